@@ -1,0 +1,8 @@
+namespace Curbside.Platform.Storage;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
