@@ -1,0 +1,59 @@
+using System.CommandLine;
+
+namespace Curbside.Desktop.Hosting;
+
+/// <summary>The command line: one contract for the window, the tests, the benchmarks and the tours.</summary>
+public static class CommandLine
+{
+    /// <summary>A message for values no run can use, or null.</summary>
+    public static string? Validate(LaunchOptions o)
+    {
+        if (o.Frames is < 0) return "--frames must be 0 or more.";
+        if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
+        if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
+        if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
+        return null;
+    }
+
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile, preferences and logs in DIR instead of the per-user data folder." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time of 1/60 s, as fast as the machine allows." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S simulated seconds." };
+        var scene = new Option<string?>("--scene") { Description = "Start in scene NAME (\"MainMenu\", \"Gameplay\") once the run-long managers have started." };
+        var seed = new Option<int>("--seed") { Description = "Seed the city and every random draw, for repeatable runs.", DefaultValueFactory = _ => 1 };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at the end." };
+        var memory = new Option<int>("--graphics-memory") { Description = "Graphics memory in MB to assume when the driver does not tell.", DefaultValueFactory = _ => 4096 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+
+        var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height }) root.Options.Add(o);
+
+        root.SetAction(result =>
+        {
+            var options = new LaunchOptions
+            {
+                DataDir = result.GetValue(dataDir),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Seconds = result.GetValue(seconds),
+                Scene = result.GetValue(scene),
+                Seed = result.GetValue(seed),
+                Report = result.GetValue(report),
+                GraphicsMemory = result.GetValue(memory),
+                Width = result.GetValue(width),
+                Height = result.GetValue(height),
+            };
+            var error = Validate(options);
+            if (error is not null)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            return run(options);
+        });
+        return root;
+    }
+}

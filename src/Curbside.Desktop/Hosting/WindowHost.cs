@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Curbside.Game.Content;
+using Curbside.Platform.Core;
+using Curbside.Platform.Hosting;
+using Raylib_cs;
+
+namespace Curbside.Desktop.Hosting;
+
+/// <summary>
+/// The windowed host: a resizable Raylib window running the same frame loop as the headless host with real time.
+/// F11 toggles full screen, F12 writes a screenshot into the data folder.
+/// </summary>
+public static class WindowHost
+{
+    public static int Run(LaunchOptions options, string dataDir)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Curbside");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is a display available? try --headless).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+
+        var display = new RaylibDisplay(options.GraphicsMemory);
+        var engine = new Engine(new EngineOptions
+        {
+            DataDirectory = dataDir,
+            Seed = options.Seed,
+            Display = display,
+            UrlOpener = DesktopLinks.Open,
+            Reachability = DesktopLinks.Reachability,
+        });
+        engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        var setup = new GameSetup(engine);
+        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
+        var stats = new FrameStats();
+        int appliedFps = int.MinValue;
+
+        try
+        {
+            setup.Boot(options.Scene);
+            while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
+            {
+                if (options.Frames is { } f && stats.Frames >= f) break;
+                if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
+                if (engine.Time.TargetFrameRate != appliedFps)
+                {
+                    appliedFps = engine.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+                }
+
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Tick(Raylib.GetFrameTime());
+                HandleWindowKeys(dataDir, engine);
+
+                var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                foreach (var layer in layers) layer.Draw(engine, frame);
+                Raylib.EndDrawing();
+                stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            return GameRun.Finish(engine, stats, options);
+        }
+        finally
+        {
+            foreach (var layer in layers) layer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void HandleWindowKeys(string dataDir, Engine engine)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string path = Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            Screenshot.Save(path);
+            engine.Log.Info($"Screenshot saved to {path}");
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using Curbside.Platform.Audio;
+using Curbside.Platform.Core;
+
+namespace Curbside.Game.Content;
+
+/// <summary>Registers the game's scenes with an engine and loads the first one.</summary>
+public sealed class GameSetup
+{
+    public GameSetup(Engine engine)
+    {
+        Engine = engine;
+        Mixer = new AudioMixer(Core.GameManager.InGameVolumeParameter);
+        engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer));
+        engine.Scenes.Register(SceneNames.MainMenu, _ => { });
+        engine.Scenes.Register(SceneNames.Gameplay, _ => { });
+    }
+
+    public Engine Engine { get; }
+    public AudioMixer Mixer { get; }
+
+    /// <summary>
+    /// Loads the first scene and runs its first frame so the run-long managers have started; then switches
+    /// to <paramref name="startScene"/> when one is asked for.
+    /// </summary>
+    public void Boot(string? startScene = null)
+    {
+        Engine.Scenes.LoadSceneNow(SceneNames.Splash);
+        if (!string.IsNullOrEmpty(startScene) && startScene != SceneNames.Splash)
+        {
+            Engine.Tick(0f);
+            Engine.Scenes.LoadScene(startScene);
+        }
+    }
+}
