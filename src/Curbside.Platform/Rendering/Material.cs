@@ -1,0 +1,67 @@
+using System.Numerics;
+using Curbside.Platform.Core;
+
+namespace Curbside.Platform.Rendering;
+
+/// <summary>
+/// Surface look with named properties, as the game sets them: colours ("_Color", "_Tint", "_EmissionColor"),
+/// floats ("_Glossiness"), textures ("_MainTex") and texture offsets. A material copied with the copy
+/// constructor is an instance of its own; changing it leaves the original alone.
+/// </summary>
+public sealed class Material
+{
+    public const string MainColor = "_Color";
+    public const string MainTexture = "_MainTex";
+
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
+
+    public Material(string name, Color color, MaterialKind kind = MaterialKind.Lit)
+    {
+        Name = name;
+        Kind = kind;
+        _colors[MainColor] = color;
+    }
+
+    public Material(Material source)
+    {
+        Name = source.Name + " (Instance)";
+        Kind = source.Kind;
+        foreach (var p in source._colors) _colors[p.Key] = p.Value;
+        foreach (var p in source._floats) _floats[p.Key] = p.Value;
+        foreach (var p in source._textures) _textures[p.Key] = p.Value;
+        foreach (var p in source._offsets) _offsets[p.Key] = p.Value;
+    }
+
+    public string Name { get; set; }
+    public MaterialKind Kind { get; set; }
+
+    public Color Color
+    {
+        get => GetColor(MainColor);
+        set => SetColor(MainColor, value);
+    }
+
+    public Texture2D? MainTex
+    {
+        get => GetTexture(MainTexture);
+        set => SetTexture(MainTexture, value);
+    }
+
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+
+    public void SetTexture(string name, Texture2D? value) => _textures[name] = value;
+    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
+    public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
+}
