@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Curbside.Desktop.Audio;
 using Curbside.Game.Content;
+using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
 using Raylib_cs;
@@ -35,6 +37,8 @@ public static class WindowHost
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        var audioOutput = RaylibAudioOutput.Open(engine.Log);
+        engine.GetSystem<AudioSystem>().Output = audioOutput;
         var setup = new GameSetup(engine);
         var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
         var stats = new FrameStats();
@@ -69,6 +73,8 @@ public static class WindowHost
         finally
         {
             foreach (var layer in layers) layer.Dispose();
+            engine.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
+            audioOutput.Dispose();
             Raylib.CloseWindow();
         }
     }

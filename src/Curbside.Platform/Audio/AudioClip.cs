@@ -8,8 +8,9 @@ namespace Curbside.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private float[]? _samples;
+    private volatile float[]? _samples;
     private Action<float[]>? _generator;
+    private readonly object _gate = new();
 
     private AudioClip(string name, int sampleRate, int sampleCount, float[]? samples, Action<float[]>? generator)
     {
@@ -33,19 +34,22 @@ public sealed class AudioClip
     /// <summary>True once the samples exist (always for clips made from samples).</summary>
     public bool IsGenerated => _samples is not null;
 
-    /// <summary>The samples; a generated clip runs its generator on first access.</summary>
-    public float[] Samples
+    /// <summary>
+    /// The samples; a generated clip runs its generator on first access. Safe to call from a loader thread that
+    /// prepares clips ahead of time: the generator runs once and other callers wait for it.
+    /// </summary>
+    public float[] Samples => _samples ?? GenerateOnce();
+
+    private float[] GenerateOnce()
     {
-        get
+        lock (_gate)
         {
-            if (_samples is null)
-            {
-                var buffer = new float[SampleCount];
-                _generator?.Invoke(buffer);
-                _generator = null;
-                _samples = buffer;
-            }
-            return _samples;
+            if (_samples is { } ready) return ready;
+            var buffer = new float[SampleCount];
+            _generator?.Invoke(buffer);
+            _generator = null;
+            _samples = buffer;
+            return buffer;
         }
     }
 

@@ -4,14 +4,16 @@ using Curbside.Platform.Storage;
 namespace Curbside.Platform.Audio;
 
 /// <summary>
-/// Reads RIFF/WAVE files into mono clips: integer PCM of 8, 16, 24 or 32 bits and 32-bit float, plain or in the
-/// extensible header. Several channels are averaged into one. A malformed or truncated file raises
+/// Reads RIFF/WAVE files into mono clips: integer PCM of 8, 16, 24 or 32 bits, 32-bit float (plain or in the
+/// extensible header) and 4-bit IMA ADPCM, which keeps the voice lines at a quarter of their 16-bit size.
+/// Several channels are averaged into one. A malformed or truncated file raises
 /// <see cref="InvalidDataException"/> with the reason; <see cref="TryLoad"/> turns that into a log line.
 /// </summary>
 public static class WavReader
 {
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
+    private const ushort FormatImaAdpcm = 0x11;
     private const ushort FormatExtensible = 0xFFFE;
 
     /// <summary>Loads a file; on any failure logs why and returns null.</summary>
@@ -40,8 +42,9 @@ public static class WavReader
 
         int pos = 12;
         bool haveFormat = false;
-        ushort format = 0, channels = 0, bits = 0, blockAlign = 0;
+        ushort format = 0, channels = 0, bits = 0, blockAlign = 0, samplesPerBlock = 0;
         int rate = 0;
+        long factSamples = -1;
         while (pos + 8 <= data.Length)
         {
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 4)..]);
@@ -60,13 +63,25 @@ public static class WavReader
                     if (size < 40 || body + 26 > data.Length) throw new InvalidDataException("extensible format chunk is cut short");
                     format = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 24)..]);
                 }
+                if (format == FormatImaAdpcm)
+                {
+                    if (size < 20 || body + 20 > data.Length) throw new InvalidDataException("ADPCM format chunk is cut short");
+                    samplesPerBlock = BinaryPrimitives.ReadUInt16LittleEndian(data[(body + 18)..]);
+                }
                 haveFormat = true;
+            }
+            else if (Tag(data, pos, "fact") && size >= 4 && body + 4 <= data.Length)
+            {
+                factSamples = BinaryPrimitives.ReadUInt32LittleEndian(data[body..]);
             }
             else if (Tag(data, pos, "data"))
             {
                 if (!haveFormat) throw new InvalidDataException("data chunk before the format chunk");
                 if (body + (long)size > data.Length) throw new InvalidDataException($"data chunk is cut short ({data.Length - body} of {size} bytes)");
-                return Decode(data.Slice(body, (int)size), name, format, channels, rate, bits, blockAlign);
+                var payload = data.Slice(body, (int)size);
+                return format == FormatImaAdpcm
+                    ? ImaAdpcm.Decode(payload, name, channels, rate, blockAlign, samplesPerBlock, factSamples)
+                    : Decode(payload, name, format, channels, rate, bits, blockAlign);
             }
             long next = body + (long)size + (size & 1);
             if (next > data.Length) throw new InvalidDataException($"chunk '{TagText(data, pos)}' is cut short");

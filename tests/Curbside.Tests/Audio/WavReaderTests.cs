@@ -32,12 +32,24 @@ public class WavReaderTests
         if (clip.Samples.Length > 1) Assert.Equal(second, clip.Samples[1], 3);
     }
 
+    [Fact]
+    public void ImaAdpcmDecodesLikeTheReferenceEncoder()
+    {
+        var clip = WavReader.Read(Convert.FromBase64String(AdpcmFixture.ImaWav), "chirp");
+        var reference = Convert.FromBase64String(AdpcmFixture.ReferencePcm16);
+
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal(reference.Length / 2, clip.SampleCount);
+        for (int i = 0; i < clip.SampleCount; i++)
+            Assert.Equal(BinaryPrimitives.ReadInt16LittleEndian(reference.AsSpan(2 * i)) / 32768f, clip.Samples[i], 1e-6f);
+    }
+
     [Theory]
     [InlineData("cut data")]
     [InlineData("cut header")]
     [InlineData("not riff")]
     [InlineData("no data")]
-    [InlineData("adpcm")]
+    [InlineData("unknown encoding")]
     public void BadFilesAreRefusedWithAReason(string fault)
     {
         var good = WavWriter.ToBytes(AudioFixture.Constant(0.01f, rate: 22050));
@@ -47,7 +59,7 @@ public class WavReaderTests
             "cut header" => good[..30],
             "not riff" => "OggS"u8.ToArray().Concat(good[4..]).ToArray(),
             "no data" => good[..36],
-            _ => WithFormat(good, 0x11),
+            _ => WithFormat(good, 0x55),
         };
         var ex = Assert.Throws<InvalidDataException>(() => WavReader.Read(bad, "bad"));
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
