@@ -19,7 +19,7 @@ internal static class CarSounds
             double t = i / (double)Synth.Rate;
             // Four cylinders fire twice per turn: a pulse train at 110 Hz shapes the drone.
             float firing = 0.55f + 0.45f * Synth.Sine(t * 110);
-            float tone = 0.5f * Synth.Saw(t * 55) + 0.3f * Synth.Sine(t * 110) + 0.18f * Synth.Square(t * 165, 0.3f) + 0.1f * Synth.Sine(t * 220);
+            float tone = 0.5f * Synth.SawBl(t * 55, 55.0 / Synth.Rate) + 0.3f * Synth.Sine(t * 110) + 0.18f * Synth.Pulse(t * 165, 165.0 / Synth.Rate, 0.3f) + 0.1f * Synth.Sine(t * 220);
             float wobble = 1f + 0.08f * Synth.Sine(t * 3);
             lp += (noise.Next() - lp) * a;
             s[i] = (tone * firing * wobble + lp * 0.6f) * 0.8f;
@@ -58,7 +58,7 @@ internal static class CarSounds
         {
             float t = i / (float)Synth.Rate;
             float env = Synth.Gate(t, 0.015f, 0.06f, length);
-            float x = Synth.Square(t * 392.0, 0.42f) * 0.5f + Synth.Square(t * 494.0, 0.38f) * 0.5f;
+            float x = Synth.Pulse(t * 392.0, 392.0 / Synth.Rate, 0.42f) * 0.5f + Synth.Pulse(t * 494.0, 494.0 / Synth.Rate, 0.38f) * 0.5f;
             s[i] = x * env;
         }
         Synth.LowPass(s, 2400f);
@@ -145,9 +145,10 @@ internal static class CarSounds
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
-            float x = Synth.Triangle(phase) * 0.6f + Synth.Square(phase, 0.5f) * 0.25f + Synth.Sine(phase * 2) * 0.15f;
+            double step = Freq(i) * k / Synth.Rate;
+            float x = Synth.Triangle(phase) * 0.6f + Synth.Pulse(phase, step, 0.5f) * 0.25f + Synth.Sine(phase * 2) * 0.15f;
             s[i] = x;
-            phase += Freq(i) * k / Synth.Rate;
+            phase += step;
         }
         Synth.Normalize(s, 0.6f);
     }

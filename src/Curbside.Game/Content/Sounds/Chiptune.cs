@@ -219,7 +219,7 @@ internal static class Chiptune
                     float vibrato = t > 0.15f ? 1f + 0.006f * MathF.Sin(t * Synth.Tau * 5.5f) : 1f;
                     phase += n.Hz * vibrato / Synth.Rate;
                     float env = Synth.Gate(t, 0.005f, release, n.Duration + release) * (0.75f + 0.25f * MathF.Exp(-t * 8f));
-                    x = Synth.Square(phase, st.LeadDuty) * env;
+                    x = Synth.Pulse(phase, n.Hz * vibrato / Synth.Rate, st.LeadDuty) * env;
                     break;
                 }
                 case Voice.Bass:
@@ -228,7 +228,7 @@ internal static class Chiptune
                     break;
                 case Voice.Arp:
                     phase += n.Hz / Synth.Rate;
-                    x = Synth.Square(phase, 0.125f) * Synth.Gate(t, 0.002f, release, n.Duration + release);
+                    x = Synth.Pulse(phase, n.Hz / Synth.Rate, 0.125f) * Synth.Gate(t, 0.002f, release, n.Duration + release);
                     break;
                 case Voice.Kick:
                     phase += (50f + 110f * MathF.Exp(-t * 35f)) / Synth.Rate;

@@ -19,7 +19,7 @@ internal static class ServiceSounds
                 // Bell partials: a struck bell is inharmonic; these ratios ring bright without sounding sour.
                 bell = Synth.Sine(bt * 2093.0) * MathF.Exp(-bt * 3f)
                      + Synth.Sine(bt * 2093.0 * 2.76) * MathF.Exp(-bt * 6f) * 0.5f
-                     + Synth.Sine(bt * 2093.0 * 5.40) * MathF.Exp(-bt * 11f) * 0.25f
+                     + Synth.Sine(bt * 2093.0 * 4.07) * MathF.Exp(-bt * 11f) * 0.2f
                      + Synth.Sine(bt * 2637.0) * MathF.Exp(-bt * 3.5f) * 0.6f;
                 bell *= MathF.Min(bt * 800f, 1f);
             }

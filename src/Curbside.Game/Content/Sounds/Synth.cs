@@ -25,6 +25,42 @@ internal static class Synth
 
     public static double Frac(double x) => x - Math.Floor(x);
 
+    /// <summary>
+    /// Band-limited pulse: the square with its edges smoothed over one sample (polynomial band-limited steps), so
+    /// high notes do not fold back into a hiss of aliases. <paramref name="cyclesPerSample"/> is frequency / rate.
+    /// </summary>
+    public static float Pulse(double phase, double cyclesPerSample, float duty = 0.5f)
+    {
+        double t = Frac(phase);
+        float x = t < duty ? 1f : -1f;
+        x += Blep(t, cyclesPerSample);
+        x -= Blep(Frac(t + 1.0 - duty), cyclesPerSample);
+        return x;
+    }
+
+    /// <summary>Band-limited rising saw, -1..1.</summary>
+    public static float SawBl(double phase, double cyclesPerSample)
+    {
+        double t = Frac(phase);
+        return (float)(2.0 * t - 1.0) - Blep(t, cyclesPerSample);
+    }
+
+    private static float Blep(double t, double dt)
+    {
+        if (dt <= 0) return 0f;
+        if (t < dt)
+        {
+            double x = t / dt;
+            return (float)(x + x - x * x - 1.0);
+        }
+        if (t > 1.0 - dt)
+        {
+            double x = (t - 1.0) / dt;
+            return (float)(x * x + x + x + 1.0);
+        }
+        return 0f;
+    }
+
     /// <summary>Attack then exponential decay: 0 at t=0, 1 at the end of the attack, e^-1 after <paramref name="decay"/> more seconds.</summary>
     public static float Hit(float t, float attack, float decay)
     {
