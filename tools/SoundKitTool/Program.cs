@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Curbside.Desktop.Audio;
 using Curbside.Game.Content.Sounds;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
@@ -8,8 +9,39 @@ using Curbside.Platform.Scenes;
 // Prints what the sound kit and the mixer cost, or writes every clip of the kit as a WAV file to listen to.
 //   bench          synthesis time and size of each clip, mixing cost per block, allocations per block
 //   export DIR     one 16-bit WAV per clip into DIR
+//   play NAME...   plays the named clips one after another through the sound device, the way the game does
 string mode = args.Length > 0 ? args[0] : "bench";
 var kit = new SoundKit();
+
+if (mode == "play")
+{
+    var playEngine = new Engine(new EngineOptions());
+    var playAudio = playEngine.GetSystem<AudioSystem>();
+    playAudio.Output = RaylibAudioOutput.Open(playEngine.Log);
+    var source = playEngine.Spawn(new GameObject("speaker")).AddComponent<AudioSource>();
+    var clock = Stopwatch.StartNew();
+    double last = 0;
+    foreach (var name in args.Skip(1))
+    {
+        var clip = kit.Find(name);
+        if (clip is null) { Console.WriteLine($"no clip named {name}"); continue; }
+        _ = clip.Samples;
+        source.Clip = clip;
+        source.Play();
+        Console.WriteLine($"playing {clip}");
+        do
+        {
+            Thread.Sleep(10);
+            double now = clock.Elapsed.TotalSeconds;
+            playEngine.Tick((float)(now - last));
+            last = now;
+        } while (source.IsPlaying);
+    }
+    for (int i = 0; i < 20; i++) { Thread.Sleep(10); playEngine.Tick(0.01f); }
+    Console.WriteLine($"{playAudio.Output.Description}: {(playAudio.Output as RaylibAudioOutput)?.BlocksWritten ?? 0} blocks written");
+    playAudio.Output.Dispose();
+    return 0;
+}
 
 if (mode == "export")
 {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Curbside.Desktop.Audio;
 using Curbside.Game.Content;
+using Curbside.Game.Content.Sounds;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
@@ -40,6 +41,8 @@ public static class WindowHost
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         var setup = new GameSetup(engine);
+        // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
+        if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
