@@ -15,6 +15,9 @@ public sealed class AudioRenderer
     /// <summary>Render cursor may lag this far behind before it jumps to the platform position.</summary>
     public const double MaxLagSeconds = 0.06;
 
+    /// <summary>A voice that stops or pauses fades out over this many output frames instead of cutting off with a click.</summary>
+    public const int FadeOutFrames = 256;
+
     public AudioRenderer(int outputRate)
     {
         if (outputRate < 8000 || outputRate > 192000) throw new ArgumentOutOfRangeException(nameof(outputRate));
@@ -44,10 +47,21 @@ public sealed class AudioRenderer
 
     private void MixVoice(AudioVoice v, Span<float> stereo, int frames)
     {
-        if (!v.Audible) return;
+        if (!v.Audible)
+        {
+            if (v.RenderedAudible)
+            {
+                v.RenderedAudible = false;
+                if (v.Clip is { Length: > 0 } c && v.RenderedGain > 0f)
+                    Mix(v, c, stereo, Math.Min(frames, FadeOutFrames), v.RenderedGain, 0f, v.RenderedPan, v.RenderedPan);
+                v.RenderedGain = 0f;
+            }
+            return;
+        }
         var clip = v.Clip!;
         double length = clip.Length;
         if (length <= 0) return;
+        v.RenderedAudible = true;
 
         if (v.RenderedStartCount != v.StartCount)
         {
@@ -85,6 +99,13 @@ public sealed class AudioRenderer
             return;
         }
 
+        Mix(v, clip, stereo, frames, g0, g1, p0, p1);
+    }
+
+    /// <summary>Adds <paramref name="frames"/> frames of the voice from its render cursor, gliding gain and pan, and moves the cursor on.</summary>
+    private void Mix(AudioVoice v, AudioClip clip, Span<float> stereo, int frames, float g0, float g1, float p0, float p1)
+    {
+        double length = clip.Length;
         double rate = clip.SampleRate;
         double step = v.Rate * rate / OutputRate;
         double pos = v.RenderTime * rate;

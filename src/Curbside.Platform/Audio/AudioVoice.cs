@@ -38,6 +38,7 @@ public sealed class AudioVoice
     internal int RenderedStartCount = -1;
     internal float RenderedGain;
     internal float RenderedPan;
+    internal bool RenderedAudible;
 
     internal void Start(AudioClip clip, bool loop, float volumeScale, double at)
     {

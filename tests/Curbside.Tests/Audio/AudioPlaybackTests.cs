@@ -99,6 +99,38 @@ public class AudioPlaybackTests
     }
 
     [Fact]
+    public void PauseLowersTheGameButKeepsItPlayingWhileGameTimeSourcesHold()
+    {
+        var f = new AudioFixture();
+        var mixer = new AudioMixer("ingame_Volume");
+        f.Source.Clip = AudioFixture.Constant(2f);
+        f.Source.OutputGroup = mixer.Music;
+        f.Source.Play();
+        var frozen = f.Object.AddComponent<AudioSource>();
+        frozen.Clip = AudioFixture.Constant(2f);
+        frozen.UseGameTime = true;
+        frozen.OutputGroup = mixer.InGame;
+        frozen.Play();
+        var click = f.Object.AddComponent<AudioSource>();
+        click.Clip = AudioFixture.Constant(2f);
+        click.OutputGroup = mixer.UI;
+        click.Play();
+        f.Host.Steps(6);
+
+        // What the pause menu does: time scale 0 and the in-game group 30 dB down.
+        f.Engine.Time.TimeScale = 0f;
+        mixer.SetFloat("ingame_Volume", -30f);
+        f.Host.Steps(6);
+
+        Assert.Equal(0.2f, f.Source.Time, 4);
+        Assert.Equal(0.1f, frozen.Time, 4);
+        Assert.True(f.Source.IsPlaying && frozen.IsPlaying);
+        Assert.Equal(0.0316f, f.Source.EffectiveGain, 3);
+        Assert.Equal(0f, frozen.MainVoice.Rate);
+        Assert.Equal(1f, click.EffectiveGain);
+    }
+
+    [Fact]
     public void SpatialSourceFadesAndPansRelativeToTheListener()
     {
         var f = new AudioFixture();

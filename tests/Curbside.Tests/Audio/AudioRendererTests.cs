@@ -48,6 +48,28 @@ public class AudioRendererTests
     }
 
     [Fact]
+    public void StoppingFadesOutInsteadOfCuttingOff()
+    {
+        var f = new AudioFixture();
+        f.Source.Clip = AudioFixture.Constant(1f, 0.5f);
+        f.Source.Play();
+        f.Host.Step();
+        var renderer = new AudioRenderer(48000);
+        var buffer = new float[2 * 480];
+        renderer.Render(f.Audio, buffer);
+
+        f.Source.Stop();
+        f.Host.Step();
+        renderer.Render(f.Audio, buffer);
+        Assert.Equal(0.5f, buffer[0], 3);
+        Assert.Equal(0.25f, buffer[2 * AudioRenderer.FadeOutFrames / 2], 2);
+        Assert.All(buffer[(2 * AudioRenderer.FadeOutFrames)..], x => Assert.Equal(0f, x));
+
+        renderer.Render(f.Audio, buffer);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+    }
+
+    [Fact]
     public void RenderCursorCatchesUpWhenThePlatformRunsAhead()
     {
         var f = new AudioFixture();
