@@ -27,6 +27,21 @@ public class SoundKitTests
     }
 
     [Fact]
+    public void ClipsThatDoNotLoopEndInSilence()
+    {
+        var loops = new HashSet<string> { "engine_hum", "tyre_skid", "fuel_pump", "car_wash", "police_siren" };
+        foreach (var (name, clip) in Kit.ByName)
+        {
+            if (loops.Contains(name)) continue;
+            var s = clip.Samples;
+            int tail = Math.Max(1, clip.SampleRate / 200);
+            float loudest = 0f;
+            for (int i = s.Length - tail; i < s.Length; i++) loudest = MathF.Max(loudest, MathF.Abs(s[i]));
+            Assert.True(loudest < 0.03f, $"{name} ends at {loudest}");
+        }
+    }
+
+    [Fact]
     public void SynthesisIsTheSameOnEveryRun()
     {
         var other = new SoundKit();

@@ -64,6 +64,7 @@ internal static class CarSounds
         Synth.LowPass(s, 2400f);
         Synth.LowPass(s, 3000f);
         Synth.HighPass(s, 250f);
+        Synth.FadeTail(s, 0.03f);
         Synth.Normalize(s, 0.7f);
     }
 
@@ -102,6 +103,7 @@ internal static class CarSounds
             }
             s[i] = latch + creak;
         }
+        Synth.FadeTail(s, 0.05f);
         Synth.Normalize(s, 0.6f);
     }
 

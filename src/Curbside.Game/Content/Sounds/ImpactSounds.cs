@@ -64,6 +64,7 @@ internal static class ImpactSounds
             s[i] = thump * r.Thump + crunch * r.Crunch + metal * r.Metal + glass * r.Glass * 0.5f;
         }
         Synth.HighPass(s, 35f);
+        Synth.FadeTail(s, 0.25f);
         Synth.Normalize(s, 0.85f);
     }
 }

@@ -31,6 +31,7 @@ internal static class ServiceSounds
             }
             s[i] = clack + bell * 0.5f + coins;
         }
+        Synth.FadeTail(s, 0.2f);
         Synth.Normalize(s, 0.75f);
     }
 

@@ -99,6 +99,17 @@ internal static class Synth
         }
     }
 
+    /// <summary>Fades the last <paramref name="seconds"/> to silence, so a ringing tail never ends in a click.</summary>
+    public static void FadeTail(float[] s, float seconds)
+    {
+        int n = Math.Min(s.Length, (int)(seconds * Rate));
+        for (int i = 0; i < n; i++)
+        {
+            float k = i / (float)n;
+            s[s.Length - 1 - i] *= k * k;
+        }
+    }
+
     /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>.</summary>
     public static void Normalize(float[] s, float peak)
     {
