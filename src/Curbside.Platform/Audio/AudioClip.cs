@@ -31,6 +31,9 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => SampleCount / (float)SampleRate;
 
+    /// <summary>What went wrong if the generator threw (the clip is then silent); null otherwise.</summary>
+    public Exception? GenerationError { get; private set; }
+
     /// <summary>True once the samples exist (always for clips made from samples).</summary>
     public bool IsGenerated => _samples is not null;
 
@@ -46,7 +49,16 @@ public sealed class AudioClip
         {
             if (_samples is { } ready) return ready;
             var buffer = new float[SampleCount];
-            _generator?.Invoke(buffer);
+            try
+            {
+                _generator?.Invoke(buffer);
+            }
+            catch (Exception ex)
+            {
+                // A faulty generator leaves the clip silent rather than taking the sound output down with it.
+                Array.Clear(buffer);
+                GenerationError = ex;
+            }
             _generator = null;
             _samples = buffer;
             return buffer;

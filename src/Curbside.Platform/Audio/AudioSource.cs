@@ -126,11 +126,14 @@ public sealed class AudioSource : Component
     /// <summary>Volume × group × master × distance (0 when muted), computed at the end of each frame.</summary>
     public float EffectiveGain { get; internal set; }
 
-    /// <summary>Starts the clip from the beginning; does nothing without a clip.</summary>
+    /// <summary>
+    /// Starts the clip from the beginning; does nothing without a clip, or (with a warning, once) on an inactive
+    /// object or a disabled source. A source built detached may be started before its object is spawned.
+    /// </summary>
     public void Play()
     {
         PlayOnAwakePending = false;
-        if (_clip is null) return;
+        if (_clip is null || !CanPlay()) return;
         _main.Start(_clip, _main.Loop, 1f, 0);
     }
 
@@ -161,7 +164,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null) return;
+        if (clip is null || !CanPlay()) return;
         _oneShots ??= CreateOneShots();
         AudioVoice? slot = null;
         double bestLeft = double.MaxValue;
@@ -192,6 +195,19 @@ public sealed class AudioSource : Component
         Stop();
         _system?.Unregister(this);
         _system = null;
+    }
+
+    private bool _warnedInactive;
+
+    private bool CanPlay()
+    {
+        if (Engine is not { } engine || IsActiveAndEnabled) return true;
+        if (!_warnedInactive)
+        {
+            _warnedInactive = true;
+            engine.Log.Warning($"Audio source on '{GameObject.Name}' cannot play: its object is inactive or the source is disabled.");
+        }
+        return false;
     }
 
     private static AudioVoice[] CreateOneShots()

@@ -202,6 +202,10 @@ public class AudioPlaybackTests
 
         f.Object.SetActive(false);
         Assert.False(f.Source.IsPlaying);
+        f.Source.Play();
+        f.Source.PlayOneShot(f.Source.Clip);
+        Assert.False(f.Source.IsPlaying);
+        Assert.True(f.Engine.Log.Contains("cannot play"));
         f.Object.SetActive(true);
         f.Host.Step();
         Assert.False(f.Source.IsPlaying);
