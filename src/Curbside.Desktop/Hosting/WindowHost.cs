@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Curbside.Desktop.Audio;
 using Curbside.Game.Content;
+using Curbside.Game.Content.Sounds;
+using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
 using Raylib_cs;
@@ -35,7 +38,11 @@ public static class WindowHost
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        var audioOutput = RaylibAudioOutput.Open(engine.Log);
+        engine.GetSystem<AudioSystem>().Output = audioOutput;
         var setup = new GameSetup(engine);
+        // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
+        if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
@@ -69,6 +76,8 @@ public static class WindowHost
         finally
         {
             foreach (var layer in layers) layer.Dispose();
+            engine.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
+            audioOutput.Dispose();
             Raylib.CloseWindow();
         }
     }
