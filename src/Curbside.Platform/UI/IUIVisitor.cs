@@ -1,0 +1,9 @@
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Platform.UI;
+
+/// <summary>Receives each active object of an interface tree in drawing order (parents before children).</summary>
+public interface IUIVisitor
+{
+    void Visit(GameObject obj, in UINode node);
+}
