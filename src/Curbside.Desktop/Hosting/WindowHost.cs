@@ -1,7 +1,11 @@
 using System.Diagnostics;
+using Curbside.Desktop.Input;
+using Curbside.Desktop.Interface;
+using Curbside.Desktop.Rendering;
 using Curbside.Game.Content;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Input;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Hosting;
@@ -35,8 +39,10 @@ public static class WindowHost
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        engine.GetSystem<InputState>().Source = new RaylibInputSource();
         var setup = new GameSetup(engine);
-        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
+        var gpu = new GpuResources();
+        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
@@ -69,6 +75,7 @@ public static class WindowHost
         finally
         {
             foreach (var layer in layers) layer.Dispose();
+            gpu.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -6,4 +6,7 @@ namespace Curbside.Platform.UI;
 public interface IUIVisitor
 {
     void Visit(GameObject obj, in UINode node);
+
+    /// <summary>Called after the object's children were visited (to draw on top of them).</summary>
+    void Leave(GameObject obj, in UINode node) { }
 }

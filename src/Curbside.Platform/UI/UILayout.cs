@@ -27,6 +27,7 @@ public static class UILayout
         }
         visitor?.Visit(obj, root);
         WalkChildren(obj, root, visitor);
+        visitor?.Leave(obj, root);
     }
 
     private static void WalkChildren(GameObject parent, in UINode parentNode, IUIVisitor? visitor)
@@ -39,6 +40,7 @@ public static class UILayout
             var node = NodeFor(child, parentNode);
             visitor?.Visit(child, node);
             WalkChildren(child, node, visitor);
+            visitor?.Leave(child, node);
         }
     }
 
