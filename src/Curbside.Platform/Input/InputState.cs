@@ -17,6 +17,9 @@ public sealed class InputState : IEngineSystem
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>The engine frame of the last poll; values that last one input frame compare against it.</summary>
+    public int Frame => _polledFrame;
+
     /// <summary>Deflection below which a stick counts as centred.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
 

@@ -30,7 +30,7 @@ public sealed class DragArea : Component, IPointerDownHandler, IPointerUpHandler
     {
         get
         {
-            var d = Engine is { } e && _deltaFrame == e.Time.FrameCount ? _pointerDelta : Vector2.Zero;
+            var d = Engine?.FindSystem<InputState>() is { } input && _deltaFrame == input.Frame ? _pointerDelta : Vector2.Zero;
             return d + PadVector() * PadSpeed * (Engine?.Time.UnscaledDeltaTime ?? 0f);
         }
     }
@@ -48,10 +48,10 @@ public sealed class DragArea : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_pointerHeld || Engine is not { } e) return;
-        if (_deltaFrame != e.Time.FrameCount) _pointerDelta = Vector2.Zero;
+        if (!_pointerHeld || Engine?.FindSystem<InputState>() is not { } input) return;
+        if (_deltaFrame != input.Frame) _pointerDelta = Vector2.Zero;
         _pointerDelta += eventData.ScreenDelta;
-        _deltaFrame = e.Time.FrameCount;
+        _deltaFrame = input.Frame;
     }
 
     protected internal override void OnDisable()
