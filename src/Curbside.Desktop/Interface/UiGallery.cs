@@ -207,7 +207,7 @@ public static class UiGallery
         var accept = UIBuild.Button(panel.GameObject, "Accept", "ACCEPT", Key.Enter, UITheme.Accent, UITheme.TextDark);
         accept.GameObject.Place(0.5f, 0f, 170f, 28f, 300f, 80f);
 
-        var doubleCoins = UIBuild.Button(root, "DoubleCoinsButton", "\u25B6  DOUBLE CASH", Key.D, UITheme.Info, UITheme.Text, 26f);
+        var doubleCoins = UIBuild.Button(root, "DoubleCoinsButton", "\u25B6  DOUBLE CASH", Key.R, UITheme.Info, UITheme.Text, 26f);
         doubleCoins.GameObject.Place(0.5f, 0.5f, 0f, -380f, 340f, 64f);
         doubleCoins.Interactable = false;
     }

@@ -3,7 +3,15 @@ namespace Curbside.Platform.Input;
 /// <summary>Short names of keys and pad buttons as shown on the on-screen buttons ("Space", "Esc", "W").</summary>
 public static class KeyNames
 {
-    public static string Of(Key key) => key switch
+    private static readonly string[] KeyCache = Enum.GetValues<Key>().Select(Name).ToArray();
+    private static readonly string[] PadCache = Enum.GetValues<PadButton>().Select(Name).ToArray();
+
+    /// <summary>The key's short name (cached: buttons ask every frame).</summary>
+    public static string Of(Key key) => (uint)key < (uint)KeyCache.Length ? KeyCache[(int)key] : key.ToString();
+
+    public static string Of(PadButton button) => (uint)button < (uint)PadCache.Length ? PadCache[(int)button] : button.ToString();
+
+    private static string Name(Key key) => key switch
     {
         >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
@@ -38,7 +46,7 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
-    public static string Of(PadButton button) => button switch
+    private static string Name(PadButton button) => button switch
     {
         PadButton.LeftShoulder => "LB",
         PadButton.RightShoulder => "RB",

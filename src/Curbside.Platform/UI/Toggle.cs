@@ -13,6 +13,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>A caption recoloured with the state, so it reads on both the on and the off look.</summary>
+    public Label? Caption { get; set; }
+
+    public Core.Color CaptionOnColor { get; set; } = UITheme.TextDark;
+    public Core.Color CaptionOffColor { get; set; } = UITheme.Text;
+
     public Key? Shortcut { get; set; }
 
     public ToggleGroup? Group
@@ -53,6 +59,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private void UpdateGraphic()
     {
         if (OnGraphic is { } g) g.SetAlpha(_isOn ? 1f : 0f);
+        if (Caption is { } c) c.Color = _isOn ? CaptionOnColor : CaptionOffColor;
     }
 
     protected internal override void Awake()

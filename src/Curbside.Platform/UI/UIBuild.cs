@@ -147,7 +147,7 @@ public static class UIBuild
         var toggle = back.GameObject.AddComponent<Toggle>();
         toggle.OnGraphic = on;
         toggle.Shortcut = shortcut;
-        Label(back.GameObject, "Text", caption, UITheme.SmallSize + 2f, TextAlign.Center, UITheme.Text, bold: true);
+        toggle.Caption = Label(back.GameObject, "Text", caption, UITheme.SmallSize + 2f, TextAlign.Center, UITheme.Text, bold: true);
         toggle.Group = group;
         return toggle;
     }
@@ -219,7 +219,8 @@ public static class UIBuild
         var bezel = Panel(parent, name, new Color(0.07f, 0.08f, 0.11f, 0.92f), diameter, shadow: true);
         bezel.RaycastTarget = false;
         bezel.GameObject.Place(0.5f, 0.5f, 0f, 0f, diameter, diameter);
-        var map = Panel(bezel.GameObject, "Map", new Color(0.2f, 0.23f, 0.27f, 1f), diameter, shadow: false);
+        // A live map is shown untinted; without a camera the disc stays a dark placeholder.
+        var map = Panel(bezel.GameObject, "Map", camera?.TargetTexture is null ? new Color(0.2f, 0.23f, 0.27f, 1f) : Color.White, diameter, shadow: false);
         map.RaycastTarget = false;
         map.GetComponent<RectTransform>()!.Stretch(8f, 8f, 8f, 8f);
         map.RenderTexture = camera?.TargetTexture;

@@ -36,7 +36,8 @@ public static class UILayout
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            // A canvas below another is a root of its own and is walked on its own.
+            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
             var node = NodeFor(child, parentNode);
             visitor?.Visit(child, node);
             WalkChildren(child, node, visitor);

@@ -72,6 +72,19 @@ public sealed class UISystem : IEngineSystem
 
     void IEngineSystem.BeforeUpdate(Engine engine) => Run(engine);
 
+    void IEngineSystem.SceneUnloaded(Engine engine)
+    {
+        // Objects of the old scene are gone: forget any press, hover or held key on them.
+        _pressObj = _clickObj = _dragObj = null;
+        _pressCanvas = null;
+        _dragging = false;
+        _hoverChain.Clear();
+        _keyHeld.Clear();
+        _keyHeldKey.Clear();
+        _keyHeldPad.Clear();
+        PointerTarget = null;
+    }
+
     /// <summary>Lays out and dispatches input for this frame (runs once a frame; tests may call it directly).</summary>
     public void Run(Engine engine)
     {
