@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using Curbside.Desktop.Audio;
+using Curbside.Desktop.Input;
+using Curbside.Desktop.Interface;
+using Curbside.Desktop.Rendering;
 using Curbside.Game.Content;
 using Curbside.Game.Content.Sounds;
 using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Input;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Hosting;
@@ -40,10 +44,12 @@ public static class WindowHost
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
+        engine.GetSystem<InputState>().Source = new RaylibInputSource();
         var setup = new GameSetup(engine);
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
-        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
+        var gpu = new GpuResources();
+        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
@@ -78,6 +84,7 @@ public static class WindowHost
             foreach (var layer in layers) layer.Dispose();
             engine.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
             audioOutput.Dispose();
+            gpu.Dispose();
             Raylib.CloseWindow();
         }
     }
