@@ -244,6 +244,18 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A box beam from one point to another with the given cross-section (pillars, rails, struts).</summary>
+    public MeshBuilder AddBeam(Vector3 from, Vector3 to, Vector2 section, Color? color = null, Matrix4x4? transform = null)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-6f) return this;
+        var up = MathF.Abs(d.Y) > 0.99f * len ? Vector3.UnitZ : Vector3.UnitY;
+        var m = Matrix4x4.CreateFromQuaternion(MathUtil.LookRotation(d, up)) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+        if (transform is { } t) m *= t;
+        return AddBox(Vector3.Zero, new Vector3(section.X, section.Y, len), color, m);
+    }
+
     // ---- round shapes ----------------------------------------------------------------------------
 
     private static void AxisBasis(MeshAxis axis, out Vector3 a, out Vector3 b1, out Vector3 b2)
