@@ -285,6 +285,11 @@ public static class CarBuilder
 
         // Roof and pillars around the glass.
         float side = half - 0.1f;
+        if (s.PanelVan)
+        {
+            float z0 = s.RearGlassBase + 0.01f, z1 = s.DoorRear - 0.04f;
+            b.AddBox(new Vector3(0f, (s.Belt + s.Roof) * 0.5f - 0.02f, (z0 + z1) * 0.5f), new Vector3(side * 2f + 0.02f, s.Roof - s.Belt - 0.04f, z1 - z0));
+        }
         b.AddBevelBox(new Vector3(0f, s.Roof - 0.03f, (s.ScreenTop + s.RoofRear) * 0.5f), new Vector3(side * 2f + 0.04f, 0.06f, s.ScreenTop - s.RoofRear + 0.06f), 0.025f);
         var pillar = new Vector2(0.07f, 0.07f);
         for (int sx = -1; sx <= 1; sx += 2)

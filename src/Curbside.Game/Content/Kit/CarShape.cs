@@ -23,6 +23,9 @@ internal sealed class CarShape
     public float DoorFront = 0.98f, DoorSplit = 0.01f, DoorRear = -0.98f;
 
     public bool OpenBed;
+
+    /// <summary>Solid load area behind the rear doors instead of windows.</summary>
+    public bool PanelVan;
     public float Mass = 1300f;
 
     public float Nose => Length * 0.5f;
@@ -50,7 +53,7 @@ internal sealed class CarShape
             Length = 4.9f, Width = 1.96f, Bottom = 0.34f, Belt = 1.08f, Roof = 2.05f,
             ScreenBase = 1.55f, ScreenTop = 1.0f, RoofRear = -2.4f, RearGlassBase = -2.45f,
             FrontAxle = 1.65f, RearAxle = -1.6f, WheelRadius = 0.36f, WheelWidth = 0.24f, Track = 0.84f,
-            DoorFront = 1.22f, DoorSplit = 0.3f, DoorRear = -0.8f, Mass = 1900f,
+            DoorFront = 1.22f, DoorSplit = 0.3f, DoorRear = -0.8f, PanelVan = true, Mass = 1900f,
         },
         CarStyle.Pickup => new CarShape
         {
