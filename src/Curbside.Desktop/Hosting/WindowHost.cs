@@ -3,6 +3,7 @@ using Curbside.Desktop.Audio;
 using Curbside.Desktop.Input;
 using Curbside.Desktop.Interface;
 using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Tour;
 using Curbside.Game.Content;
 using Curbside.Game.Content.Sounds;
 using Curbside.Platform.Audio;
@@ -21,6 +22,7 @@ public static class WindowHost
 {
     public static int Run(LaunchOptions options, string dataDir)
     {
+        if (options.Benchmark is not null) return RenderBenchmark.Run(options, dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Curbside");
@@ -49,7 +51,8 @@ public static class WindowHost
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var gpu = new GpuResources();
-        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
+        var layers = new List<IWindowLayer> { new SceneRenderer(gpu), new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
+        var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Stops) : null;
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
@@ -60,6 +63,7 @@ public static class WindowHost
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
                 if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
+                if (tour is { Finished: true }) break;
                 if (engine.Time.TargetFrameRate != appliedFps)
                 {
                     appliedFps = engine.Time.TargetFrameRate;
@@ -67,6 +71,7 @@ public static class WindowHost
                 }
 
                 long t0 = Stopwatch.GetTimestamp();
+                tour?.BeforeFrame();
                 engine.Tick(Raylib.GetFrameTime());
                 HandleWindowKeys(dataDir, engine);
 
@@ -74,10 +79,17 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 foreach (var layer in layers) layer.Draw(engine, frame);
+                tour?.AfterDraw(frame);
                 Raylib.EndDrawing();
                 stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            return GameRun.Finish(engine, stats, options);
+            int code = GameRun.Finish(engine, stats, options);
+            if (tour is not null)
+            {
+                Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
+                if (!tour.Succeeded) return 1;
+            }
+            return code;
         }
         finally
         {
