@@ -18,5 +18,5 @@ public sealed class CityGeneratorOptions
     public int SpawnCount { get; init; } = 16;
     /// <summary>Depth of the strip of buildings round the grid.</summary>
     public float OutskirtsDepth { get; init; } = 36f;
-    public float StreetLightSpacing { get; init; } = 42f;
+    public float StreetLightSpacing { get; init; } = 48f;
 }
