@@ -15,4 +15,7 @@ internal sealed class ContactRecord
 
     /// <summary>True once the pair exchanged an impulse (a predicted contact that never closes stays false).</summary>
     public bool Touching;
+
+    /// <summary>A's velocity minus B's before the step in which they met, so the report shows the impact speed.</summary>
+    public System.Numerics.Vector3 Approach;
 }

@@ -103,6 +103,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Dispatch();
         SyncBeforeStep(fixedDeltaTime);
         for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(this, fixedDeltaTime);
+        RecordApproaches();
         _world.Step(fixedDeltaTime, false);
         SyncAfterStep();
         UpdateTriggers();
@@ -896,6 +897,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         rec.Arbiter = arbiter;
         rec.Touching = false;
+        rec.Approach = ShapeFactory.ToNumerics(arbiter.Body1.Velocity) - ShapeFactory.ToNumerics(arbiter.Body2.Velocity);
         _contacts[arbiter] = rec;
     }
 
@@ -935,6 +937,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private static Vector3 VelocityOf(Collider c) =>
         c.Body is { Removed: false } b ? ShapeFactory.ToNumerics(b.Jitter.Velocity) : Vector3.Zero;
 
+    private void RecordApproaches()
+    {
+        foreach (var rec in _contacts.Values)
+        {
+            if (rec.Touching) continue;
+            rec.Approach = ShapeFactory.ToNumerics(rec.Arbiter.Body1.Velocity) - ShapeFactory.ToNumerics(rec.Arbiter.Body2.Velocity);
+        }
+    }
+
     /// <summary>Marks the contact pairs that exchanged an impulse in this step; the first of a collider pair reports entry.</summary>
     private void UpdateContacts()
     {
@@ -948,12 +959,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             _touchCounts.TryGetValue(key, out int n);
             _touchCounts[key] = n + 1;
             if (n > 0) continue;
-            var b1 = rec.Arbiter.Body1;
-            var b2 = rec.Arbiter.Body2;
-            var v1 = PointVelocity(b1, point);
-            var v2 = PointVelocity(b2, point);
             // The library's normal points from the first body to the second; reports want it towards A.
-            _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, rec.A, rec.B, point, -normal, v1 - v2));
+            _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, rec.A, rec.B, point, -normal, rec.Approach));
         }
     }
 
@@ -975,13 +982,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         point = ShapeFactory.ToNumerics(p);
         normal = ShapeFactory.ToNumerics(contact.Normal);
         return true;
-    }
-
-    private static Vector3 PointVelocity(RigidBody body, Vector3 point)
-    {
-        var v = ShapeFactory.ToNumerics(body.Velocity);
-        var w = ShapeFactory.ToNumerics(body.AngularVelocity);
-        return v + Vector3.Cross(w, point - ShapeFactory.ToNumerics(body.Position));
     }
 
     /// <summary>Ends every contact of a collider (it is leaving, changing shape or becoming a trigger).</summary>
