@@ -1,4 +1,5 @@
 using Curbside.Platform.Audio;
+using Curbside.Game.Content.World;
 using Curbside.Platform.Core;
 
 namespace Curbside.Game.Content;
@@ -13,6 +14,7 @@ public sealed class GameSetup
         engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer));
         engine.Scenes.Register(SceneNames.MainMenu, _ => { });
         engine.Scenes.Register(SceneNames.Gameplay, _ => { });
+        engine.Scenes.Register(FreeDriveScene.Name, b => FreeDriveScene.Build(b, engine.Seed));
     }
 
     public Engine Engine { get; }
