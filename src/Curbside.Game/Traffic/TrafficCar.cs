@@ -31,6 +31,9 @@ public sealed class TrafficCar : Component
     /// <summary>Times the car was knocked out of its lane.</summary>
     public int KnockCount { get; internal set; }
 
+    /// <summary>While set the car brakes to a stop and waits where it is (a road block, a scripted scene).</summary>
+    public bool Halted { get; set; }
+
     public bool IsBraking { get; internal set; }
     public bool LeftIndicatorOn { get; internal set; }
     public bool RightIndicatorOn { get; internal set; }

@@ -181,6 +181,26 @@ public sealed class TrafficManager : Component
             car.NextConnection = ChooseNext(car.Piece);
     }
 
+    /// <summary>Puts a car on a lane at distance <paramref name="s"/>, with the turn it takes at the lane's end (-1 draws one).</summary>
+    public void Place(TrafficCar car, int lane, float s, int nextConnection = -1, float speed = 0f)
+    {
+        var net = Network;
+        if (net is null || lane < 0 || lane >= net.LaneCount) return;
+        Rules?.Release(car.Index, car.HeldConnection);
+        car.HeldConnection = -1;
+        if (car.Body is { IsKinematic: false } body) body.IsKinematic = true;
+        car.State = TrafficCarState.Driving;
+        car.Piece = lane;
+        car.CurrentLane = lane;
+        car.Distance = Math.Clamp(s, 0f, net.PieceLength(lane));
+        car.Speed = MathF.Max(0f, speed);
+        car.NextConnection = nextConnection >= 0 && net.Graph.Lanes[lane].Outgoing.Contains(nextConnection) ? nextConnection : ChooseNext(lane);
+        car.SensedGap = float.PositiveInfinity;
+        net.Evaluate(lane, car.Distance, out var p, out var h);
+        car.LastHeading = h;
+        car.Transform.SetPositionAndRotation(p, YawRotation(h));
+    }
+
     private static void PrepareRig(TrafficCar car)
     {
         var rig = car.Rig ?? car.GetComponent<CarRig>();
@@ -402,6 +422,7 @@ public sealed class TrafficManager : Component
             float ratio = sStar / MathF.Max(0.1f, gap);
             accel -= a * ratio * ratio;
         }
+        if (car.Halted) accel = MathF.Min(accel, -ComfortableBraking * 1.5f);
         accel = Math.Clamp(accel, -9f, a);
         v = MathF.Max(0f, v + accel * dt);
         if (gap < 0.4f) v = 0f;
@@ -473,7 +494,7 @@ public sealed class TrafficManager : Component
         bool blink = (_clock * 1.5f) % 1f < 0.5f;
         car.LeftIndicatorOn = turn == TurnKind.Left && blink;
         car.RightIndicatorOn = turn == TurnKind.Right && blink;
-        car.IsBraking = accel < -1.2f || (v < 0.3f && (waiting || float.IsFinite(gap) && gap < 6f));
+        car.IsBraking = accel < -1.2f || (v < 0.3f && (waiting || car.Halted || float.IsFinite(gap) && gap < 6f));
         SetLamps(car);
     }
 
