@@ -178,7 +178,7 @@ public sealed class PedestrianManager : Component
         _player = null;
         if (_frame - _playerSearchFrame < 60) return;
         _playerSearchFrame = _frame;
-        _player = Run.FindWithTag(TrafficManager.PlayerTag)?.Transform;
+        _player = TrafficManager.FindRootWithTag(Run, TrafficManager.PlayerTag)?.Transform;
     }
 
     // Crude avoidance: people closer than a step apart move sideways away from each other, and one who has

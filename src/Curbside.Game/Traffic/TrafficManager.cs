@@ -299,7 +299,19 @@ public sealed class TrafficManager : Component
         _player = null;
         if (_frame - _playerSearchFrame < 60) return;
         _playerSearchFrame = _frame;
-        _player = Run.FindWithTag(PlayerTag)?.Transform;
+        _player = FindRootWithTag(Run, PlayerTag)?.Transform;
+    }
+
+    /// <summary>An active root object of the loaded scene with a tag, found without allocating (the taxi is a root).</summary>
+    internal static GameObject? FindRootWithTag(Engine engine, string tag)
+    {
+        var roots = engine.Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var o = roots[i];
+            if (!o.IsDestroyed && o.ActiveSelf && o.Tag == tag) return o;
+        }
+        return null;
     }
 
     // ---------------------------------------------------------------- driving
