@@ -60,6 +60,9 @@ public sealed class TrafficManager : Component
     public float TurnSpeed { get; set; } = 6f;
     public float RejoinTime { get; set; } = 1.6f;
 
+    /// <summary>Seconds a car waits behind something standing in its lane before it drives round it.</summary>
+    public float PassAfter { get; set; } = 4f;
+
     /// <summary>Seed of the manager's own draws (turns, recycling).</summary>
     public int Seed { get; set; } = 1;
 
@@ -190,6 +193,8 @@ public sealed class TrafficManager : Component
         car.HeldConnection = -1;
         if (car.Body is { IsKinematic: false } body) body.IsKinematic = true;
         car.State = TrafficCarState.Driving;
+        car.IsPassing = false;
+        car.PassOffset = 0f;
         car.Piece = lane;
         car.CurrentLane = lane;
         car.Distance = Math.Clamp(s, 0f, net.PieceLength(lane));
@@ -418,11 +423,34 @@ public sealed class TrafficManager : Component
         }
 
         Evaluate(net, piece, s, out var pos, out var heading);
-        Sense(car, pos, heading, v, dt);
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+        Sense(car, pos + right * car.PassOffset, heading, v, dt);
+        bool bodyAhead = false;
         if (car.SensedGap < gap)
         {
             gap = car.SensedGap;
             leadSpeed = car.SensedSpeed;
+            bodyAhead = true;
+        }
+
+        // Something standing in the lane for a while: drive round it in the lane to the left when that is clear.
+        if (!onConn && !car.IsPassing)
+        {
+            car.BlockedTime = bodyAhead && leadSpeed < 0.3f && v < 0.3f && gap < 12f ? car.BlockedTime + dt : 0f;
+            if (car.BlockedTime > PassAfter && !waiting) StartPass(car, i, net, piece, s, gap, pos, heading);
+        }
+        if (car.IsPassing)
+        {
+            bool alongside = s < car.PassEnd;
+            car.PassOffset = MathUtil.MoveTowards(car.PassOffset, alongside ? -CityLayout.LaneWidth : 0f, 1.4f * dt);
+            if (!alongside && car.PassOffset == 0f) car.IsPassing = false;
+            v0 = MathF.Min(v0, 5f);
+            // Creeping while it pulls out: once two metres over, the line test passes beside what it drives round.
+            if (alongside && car.PassOffset > -2f)
+            {
+                v0 = MathF.Min(v0, 1f);
+                if (bodyAhead) gap = MathF.Max(gap, 3f);
+            }
         }
 
         // Intelligent-driver acceleration.
@@ -478,6 +506,7 @@ public sealed class TrafficManager : Component
         }
 
         Evaluate(net, piece, s, out pos, out heading);
+        if (car.PassOffset != 0f) pos += new Vector3(heading.Z, 0f, -heading.X) * car.PassOffset;
         var rot = YawRotation(heading);
         if (car.State == TrafficCarState.Rejoining)
         {
@@ -527,10 +556,31 @@ public sealed class TrafficManager : Component
         if (!_physics.Raycast(origin, heading, reach, LayerMask.All, out var hit)) return;
         var rb = hit.Rigidbody;
         if (rb is null || rb == car.Body) return;
-        // Cars on their lanes are seen through the lanes; only those knocked loose count here.
-        if (rb.GameObject.GetComponent<TrafficCar>() is { } other && other.State != TrafficCarState.Knocked) return;
+        // Cars on their lanes are seen through the lanes; only those knocked loose or out passing count here,
+        // and a car out passing heeds everything.
+        if (!car.IsPassing && rb.GameObject.GetComponent<TrafficCar>() is { } other && other.State != TrafficCarState.Knocked && !other.IsPassing) return;
         car.SensedGap = MathF.Max(0.05f, hit.Distance - 0.25f);
         car.SensedSpeed = MathF.Max(0f, Vector3.Dot(rb.Velocity, heading));
+    }
+
+    private void StartPass(TrafficCar car, int i, TrafficNetwork net, int lane, float s, float gap, Vector3 pos, Vector3 heading)
+    {
+        // Past the obstacle (taken as a car's length) and back in lane before the stop line.
+        float end = s + car.HalfLength + gap + 5f + car.HalfLength + 3f;
+        if (end > net.StopDistance(lane) - 4f) return;
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+        float reach = end - s + 70f;
+        for (int j = 0; j < _cars.Count; j++)
+        {
+            if (j == i || _cars[j].State == TrafficCarState.Knocked) continue;
+            var rel = _cars[j].Transform.Position - pos;
+            float along = Vector3.Dot(rel, heading);
+            float side = -Vector3.Dot(rel, right);
+            if (side > 1.5f && side < 5.5f && along > -15f && along < reach) return;
+        }
+        car.IsPassing = true;
+        car.PassEnd = end;
+        car.BlockedTime = 0f;
     }
 
     // ---------------------------------------------------------------- knocks
@@ -544,6 +594,8 @@ public sealed class TrafficManager : Component
         var heading = car.Transform.Forward;
         float v = car.Speed;
         car.State = TrafficCarState.Knocked;
+        car.IsPassing = false;
+        car.PassOffset = 0f;
         car.KnockCount++;
         car.StateTime = 0f;
         car.Piece = -1;
@@ -611,6 +663,7 @@ public sealed class TrafficManager : Component
             for (int j = 0; j < _cars.Count && free; j++)
                 if (_piece[j] == lane && MathF.Abs(_s[j] - s) < 16f) free = false;
             if (!free) continue;
+            if (car.IsPassing) return;
             rules.Release(car.Index, car.HeldConnection);
             car.HeldConnection = -1;
             car.Piece = lane;
