@@ -48,9 +48,9 @@ public sealed class TrafficManager : Component
     public Transform? Player { get => _player; set => _player = value; }
 
     /// <summary>Cars farther than this from the player are moved closer (0 keeps every car where it drives).</summary>
-    public float RecycleDistance { get; set; } = 330f;
-    public float RespawnMinDistance { get; set; } = 140f;
-    public float RespawnMaxDistance { get; set; } = 280f;
+    public float RecycleDistance { get; set; } = 270f;
+    public float RespawnMinDistance { get; set; } = 110f;
+    public float RespawnMaxDistance { get; set; } = 240f;
 
     // The driver: m/s, m/s², metres and seconds.
     public float MaxAcceleration { get; set; } = 2.2f;
@@ -74,7 +74,7 @@ public sealed class TrafficManager : Component
     /// <paramref name="avoidRadius"/> of <paramref name="avoid"/> (the player's start) and preferably within
     /// <paramref name="preferRadius"/> of it.
     /// </summary>
-    public static int BuildCars(GameObject parent, TrafficNetwork network, int count, Random rng, Vector3 avoid, float avoidRadius = 40f, float preferRadius = 300f)
+    public static int BuildCars(GameObject parent, TrafficNetwork network, int count, Random rng, Vector3 avoid, float avoidRadius = 40f, float preferRadius = 250f)
     {
         var layout = network.Layout;
         var spots = new List<(int Lane, float S)>();
