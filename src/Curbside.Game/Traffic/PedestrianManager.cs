@@ -45,6 +45,9 @@ public sealed class PedestrianManager : Component
     /// <summary>Beyond this distance from the player animations are advanced every fourth frame; beyond twice it not at all.</summary>
     public float AnimationDetailDistance { get; set; } = 70f;
 
+    /// <summary>People farther than this from the player are not drawn (0 draws them all).</summary>
+    public float DrawDistance { get; set; } = 140f;
+
     public int Seed { get; set; } = 2;
 
     // ---------------------------------------------------------------- building
@@ -136,6 +139,7 @@ public sealed class PedestrianManager : Component
         // The manager runs the animation, so it can run it less often far away.
         person.Animator ??= person.GetComponent<Animator>();
         if (person.Animator is { } a) a.Enabled = false;
+        person.Renderers = person.GameObject.GetComponentsInChildren<Curbside.Platform.Rendering.MeshRenderer>(includeInactive: true).ToArray();
     }
 
     protected override void Update()
@@ -168,6 +172,7 @@ public sealed class PedestrianManager : Component
             if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy || p.Edge < 0) continue;
             Advance(p, walk, dt);
             Animate(p, player, dt);
+            if (player is { } pl) Show(p, pl);
         }
         Recycle(walk);
     }
@@ -324,6 +329,20 @@ public sealed class PedestrianManager : Component
         if (((_frame + p.Index) % every) != 0) return;
         a.Advance(p.AnimationDebt);
         p.AnimationDebt = 0f;
+    }
+
+    private void Show(Pedestrian p, Vector3 player)
+    {
+        bool show = DrawDistance <= 0f;
+        if (!show)
+        {
+            var d = _pos[p.Index] - player;
+            float edge = p.Shown ? DrawDistance + 5f : DrawDistance - 5f;
+            show = d.X * d.X + d.Z * d.Z < edge * edge;
+        }
+        if (show == p.Shown) return;
+        p.Shown = show;
+        foreach (var r in p.Renderers) r.Enabled = show;
     }
 
     private void Recycle(WalkNetwork walk)

@@ -69,6 +69,8 @@ public sealed class TrafficCar : Component
     internal Vector3 KnockVelocity;
     internal sbyte BrakeLamp = -1, LeftLamp = -1, RightLamp = -1;
     internal bool[] LampState = new bool[3];
+    internal Curbside.Platform.Rendering.MeshRenderer[] Renderers = Array.Empty<Curbside.Platform.Rendering.MeshRenderer>();
+    internal bool Shown = true;
     internal Transform[] Spins = Array.Empty<Transform>();
     internal float[] SpinRadius = Array.Empty<float>();
     internal Transform[] FrontPivots = Array.Empty<Transform>();

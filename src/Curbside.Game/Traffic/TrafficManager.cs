@@ -60,6 +60,9 @@ public sealed class TrafficManager : Component
     public float TurnSpeed { get; set; } = 6f;
     public float RejoinTime { get; set; } = 1.6f;
 
+    /// <summary>Cars farther than this from the player are not drawn (0 draws them all); the fog hides them there anyway.</summary>
+    public float DrawDistance { get; set; } = 250f;
+
     /// <summary>Seconds a car waits behind something standing in its lane before it drives round it.</summary>
     public float PassAfter { get; set; } = 4f;
 
@@ -222,6 +225,7 @@ public sealed class TrafficManager : Component
             if (rig.Wheels[i].Front) fronts.Add(rig.Wheels[i].Pivot);
         }
         car.FrontPivots = fronts.ToArray();
+        car.Renderers = car.GameObject.GetComponentsInChildren<Curbside.Platform.Rendering.MeshRenderer>(includeInactive: true).ToArray();
         car.FrontRest = new Quaternion[fronts.Count];
         for (int i = 0; i < fronts.Count; i++) car.FrontRest[i] = fronts[i].LocalRotation;
         for (int i = 0; i < rig.Lamps.Count; i++)
@@ -296,6 +300,28 @@ public sealed class TrafficManager : Component
         }
 
         Recycle(net, rules);
+        if (_player is { } pl) ShowNear(pl.Position);
+    }
+
+    private void ShowNear(Vector3 player)
+    {
+        float far = DrawDistance;
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            var car = _cars[i];
+            bool show = far <= 0f;
+            if (!show)
+            {
+                var d = car.Transform.Position - player;
+                float d2 = d.X * d.X + d.Z * d.Z;
+                // A little slack either way so a car at the edge does not flicker.
+                float edge = car.Shown ? far + 10f : far - 10f;
+                show = d2 < edge * edge;
+            }
+            if (show == car.Shown) continue;
+            car.Shown = show;
+            foreach (var r in car.Renderers) r.Enabled = show;
+        }
     }
 
     private void FindPlayer()
