@@ -138,7 +138,12 @@ public sealed class PedestrianManager : Component
         person.Heading = person.Transform.Forward;
         // The manager runs the animation, so it can run it less often far away.
         person.Animator ??= person.GetComponent<Animator>();
-        if (person.Animator is { } a) a.Enabled = false;
+        if (person.Animator is { } a)
+        {
+            a.Enabled = false;
+            // Bind the limbs now rather than on the first frame the person is animated.
+            a.Rebind();
+        }
         person.Renderers = person.GameObject.GetComponentsInChildren<Curbside.Platform.Rendering.MeshRenderer>(includeInactive: true).ToArray();
     }
 
