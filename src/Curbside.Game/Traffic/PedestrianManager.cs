@@ -22,6 +22,7 @@ public sealed class PedestrianManager : Component
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Random _rng = new(2);
     private Transform? _player;
+    private PhysicsWorld? _physics;
     private int _playerSearchFrame = -1000;
     private int _frame;
     private int _section = -1;
@@ -124,6 +125,7 @@ public sealed class PedestrianManager : Component
     {
         _rng = new Random(Seed);
         _section = Run.Profiler.Section("Pedestrians");
+        _physics = Run.GetSystem<PhysicsWorld>();
         foreach (var t in Transform.Children)
             if (t.GameObject.GetComponent<Pedestrian>() is { } p) Register(p);
     }
@@ -370,6 +372,7 @@ public sealed class PedestrianManager : Component
             var dq = q - player;
             float dist = MathF.Sqrt(dq.X * dq.X + dq.Z * dq.Z);
             if (dist < RespawnMinDistance || dist > RespawnMaxDistance) continue;
+            if (dist < RespawnMaxDistance - 40f && !TrafficManager.HiddenFrom(_physics, player, q)) continue;
             p.Edge = e;
             p.TowardsB = _rng.Next(2) == 0;
             p.Progress = p.TowardsB ? along : edge.Length - along;

@@ -333,6 +333,14 @@ public sealed class TrafficManager : Component
         _player = FindRootWithTag(Run, PlayerTag)?.Transform;
     }
 
+    /// <summary>Whether a building (or anything static) stands between the player and a spot, so nobody sees a car or person appear there.</summary>
+    internal static bool HiddenFrom(PhysicsWorld? physics, Vector3 player, Vector3 spot)
+    {
+        if (physics is null) return true;
+        var eye = player + new Vector3(0f, 3f, 0f);
+        return physics.Linecast(eye, spot + new Vector3(0f, 1f, 0f), LayerMask.All, out var hit) && hit.Rigidbody is null;
+    }
+
     /// <summary>An active root object of the loaded scene with a tag, found without allocating (the taxi is a root).</summary>
     internal static GameObject? FindRootWithTag(Engine engine, string tag)
     {
@@ -685,6 +693,7 @@ public sealed class TrafficManager : Component
             net.Evaluate(lane, s, out var p, out var h);
             float d = Horizontal(p - player);
             if (d < RespawnMinDistance || d > RespawnMaxDistance) continue;
+            if (d < RespawnMaxDistance - 40f && !HiddenFrom(_physics, player, p)) continue;
             bool free = true;
             for (int j = 0; j < _cars.Count && free; j++)
                 if (_piece[j] == lane && MathF.Abs(_s[j] - s) < 16f) free = false;
