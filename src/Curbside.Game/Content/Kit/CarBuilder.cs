@@ -104,7 +104,8 @@ public static class CarBuilder
         }
 
         float rearSeatZ = RearSeatZ(s);
-        float floor = s.Bottom + 0.04f;
+        // Seats sit at the height the get-in and get-out clips rise and drop by; a seated person's legs rest inside the body.
+        const float floor = 0.25f;
         var seatL = new GameObject("Seat_RL", root);
         seatL.Transform.LocalPosition = new Vector3(-0.42f, floor, rearSeatZ);
         var seatR = new GameObject("Seat_RR", root);
