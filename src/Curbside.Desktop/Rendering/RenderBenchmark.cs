@@ -19,7 +19,6 @@ public static class RenderBenchmark
     public static int Run(LaunchOptions options, string dataDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Curbside render benchmark");
         if (!Raylib.IsWindowReady())
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Curbside.Desktop.Hosting;
 using Curbside.Platform.Core;
 using Curbside.Platform.Rendering;
@@ -27,6 +26,7 @@ public sealed class SceneRenderer : IWindowLayer
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int ParticlesPerBatch = 1024;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly GpuResources _gpu;
     private readonly GpuMeshCache _meshes = new();
@@ -50,7 +50,6 @@ public sealed class SceneRenderer : IWindowLayer
     private RenderTexture2D _sceneTarget;
     private int _pinnedVersion = -1;
     private Material? _applied;
-    private FrameUniforms _frameU;
 
     // Uniform locations.
     private int _uTexOffset, _uGloss, _uUnlit, _uEmission, _uSunDir, _uSunColor, _uAmbient, _uViewPos, _uFogColor, _uFogRange, _uFogOn;
@@ -172,6 +171,8 @@ public sealed class SceneRenderer : IWindowLayer
         foreach (var item in _opaque) DrawItemNow(item, ref stats);
         Rlgl.EnableColorBlend();
 
+        // Blended passes keep the target's alpha at 1, so the image stays opaque wherever it is shown.
+        UseBlend(additive: false);
         Rlgl.DisableDepthMask();
         foreach (var item in _transparent) DrawItemNow(item, ref stats);
 
@@ -182,17 +183,12 @@ public sealed class SceneRenderer : IWindowLayer
         DrawLines(cam, world, frustum, eye, forward, right, ref stats);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
-
-        // Blending leaves alpha below 1 where glass or sprites were drawn; the image must be opaque wherever it is shown.
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
 
         // Back to the plain 2D projection of the target for whatever is drawn next.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -252,7 +248,6 @@ public sealed class SceneRenderer : IWindowLayer
         var fogColor = Rgb(settings.FogColor);
         var u = new FrameUniforms(sunDir, sunColor, Rgb(settings.AmbientSkyColor), eye, fogColor,
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
-        _frameU = u;
         Raylib.SetShaderValue(_lit, _uSunDir, u.SunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _uSunColor, u.SunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _uAmbient, u.Ambient, ShaderUniformDataType.Vec3);
@@ -328,7 +323,8 @@ public sealed class SceneRenderer : IWindowLayer
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _white : _gpu.Texture(tex);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         Raylib.SetShaderValue(_lit, _uTexOffset, m.GetTextureOffset(Material.MainTexture), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _uGloss, Math.Clamp(m.GetFloat(Material.GlossinessFloat), 0f, 1f), ShaderUniformDataType.Float);
+        float gloss = m.Kind == MaterialKind.Unlit ? 0f : Math.Clamp(m.GetFloat(Material.GlossinessFloat), 0f, 1f);
+        Raylib.SetShaderValue(_lit, _uGloss, gloss, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _uUnlit, m.Kind == MaterialKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _uEmission, Rgb(m.EmissionColor), ShaderUniformDataType.Vec3);
     }
@@ -393,7 +389,7 @@ public sealed class SceneRenderer : IWindowLayer
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.SetShaderValue(_fx, _fAdditive, 1f, ShaderUniformDataType.Float);
-                Raylib.BeginBlendMode(BlendMode.Additive);
+                UseBlend(additive: true);
             }
             var particles = ps.Particles;
             float endScale = ps.EndSizeScale;
@@ -421,7 +417,7 @@ public sealed class SceneRenderer : IWindowLayer
             if (ps.Additive)
             {
                 Rlgl.DrawRenderBatchActive();
-                Raylib.EndBlendMode();
+                UseBlend(additive: false);
                 Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
             }
         }
@@ -474,6 +470,14 @@ public sealed class SceneRenderer : IWindowLayer
                 Rlgl.EnableDepthTest();
             }
         }
+    }
+
+    /// <summary>Alpha or additive blending of colour that leaves the target's alpha as it is.</summary>
+    private static void UseBlend(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, additive ? GlOne : GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>One quad around <paramref name="c"/> spanned by half axes; texture v runs down the picture.</summary>

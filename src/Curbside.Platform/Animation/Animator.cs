@@ -63,6 +63,8 @@ public sealed class Animator : Component
     private float _blend = 1f;
     private float _walkPhase;
     private bool _clipStarted;
+    private bool _forced;
+    private Clip _forcedClip;
     private Quaternion _rootStart = Quaternion.Identity;
     private Vector3 _lastRoot;
     private float _lastYaw;
@@ -92,12 +94,28 @@ public sealed class Animator : Component
 
     public bool IsPlaying(string stateName) => StateNames.TryGetValue(stateName, out var c) && c == _clip;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out var old) && old == value) return;
+        _bools[name] = value;
+        _forced = false;
+    }
+
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetFloat(string name, float value)
+    {
+        if (_floats.TryGetValue(name, out var old) && old == value) return;
+        _floats[name] = value;
+        _forced = false;
+    }
+
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
-    /// <summary>Switches to a state by name. An unknown name is logged and ignored.</summary>
+    /// <summary>
+    /// Switches to a state by name. A looping state played this way holds until a parameter changes (being
+    /// walked by someone else still shows the walk meanwhile). An unknown name is logged and ignored.
+    /// </summary>
     public void Play(string stateName)
     {
         if (!StateNames.TryGetValue(stateName ?? string.Empty, out var clip))
@@ -105,6 +123,8 @@ public sealed class Animator : Component
             Engine?.Log.Warning($"Animator on '{GameObject.Name}': no state named '{stateName}'.");
             return;
         }
+        _forced = clip is Clip.Idle or Clip.Waving or Clip.Walk or Clip.Sit;
+        _forcedClip = clip;
         SwitchTo(clip);
     }
 
@@ -127,6 +147,7 @@ public sealed class Animator : Component
     {
         // Like a fresh start: back to standing, parameters kept.
         _clip = Clip.Idle;
+        _forced = false;
         _time = 0f;
         _blend = 1f;
         _hasLastPosition = false;
@@ -195,7 +216,14 @@ public sealed class Animator : Component
     private void ChooseState()
     {
         if (_clip is not (Clip.Idle or Clip.Waving or Clip.Walk or Clip.Sit)) return;
-        bool walking = GetBool("Walk") || GetFloat("Speed") > 0.1f || (!ApplyRootMotion && _measuredSpeed > MovingThreshold);
+        bool movedByOthers = !ApplyRootMotion && _measuredSpeed > MovingThreshold;
+        if (_forced)
+        {
+            var held = movedByOthers ? Clip.Walk : _forcedClip;
+            if (held != _clip) SwitchTo(held);
+            return;
+        }
+        bool walking = GetBool("Walk") || GetFloat("Speed") > 0.1f || movedByOthers;
         Clip wanted;
         if (GetBool("waving")) wanted = Clip.Waving;
         else if (walking) wanted = Clip.Walk;

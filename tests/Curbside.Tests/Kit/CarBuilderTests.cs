@@ -140,6 +140,24 @@ public class CarBuilderTests
     }
 
     [Fact]
+    public void Traffic_cars_are_simplified_to_fewer_renderers()
+    {
+        var full = CarBuilder.Build(new CarOptions { Style = CarStyle.Van });
+        var simple = CarBuilder.Build(new CarOptions { Style = CarStyle.Van, Simplified = true });
+        var rig = Rig(simple);
+        Assert.Empty(rig.Doors);
+        Assert.Equal([LampKind.HeadLow, LampKind.Brake], rig.Lamps.Select(l => l.Kind).Order());
+        Assert.Equal(4, rig.Wheels.Count);
+        Assert.True(simple.GetComponentsInChildren<MeshRenderer>().Count <= 9);
+        int Triangles(GameObject g) => g.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
+        Assert.Equal(Triangles(full), Triangles(simple));
+        foreach (var r in simple.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertValid(r.Mesh!);
+
+        var traffic = CarBuilder.BuildTraffic(new Random(3));
+        Assert.Empty(Rig(traffic).Doors);
+    }
+
+    [Fact]
     public void Copies_share_meshes_and_paint_while_colours_only_change_the_material()
     {
         var a = CarBuilder.BuildTaxi();

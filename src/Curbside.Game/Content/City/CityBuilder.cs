@@ -28,7 +28,7 @@ public static class CityBuilder
     public const string RootName = "Map";
     public const string ObstacleTag = "Obstacle";
     private const int TilesPerSide = 4;
-    private const float MarkY = 0.02f;
+    private const float MarkY = 0.03f;
 
     public static CityBuildResult Build(CityLayout layout, NavMesh? navMesh = null)
     {
@@ -65,8 +65,10 @@ public static class CityBuilder
         var ground = new GameObject("Ground", root);
         var gw = new CityMeshWriter("Ground");
         var gb = layout.Bounds;
+        // Only round the city: inside, roads, junctions and blocks cover every square metre, and a second
+        // surface just below them would flicker through at a distance.
         var far = new CityRect(gb.MinX - 400, gb.MinZ - 400, gb.MaxX + 400, gb.MaxZ + 400);
-        gw.Flat(far, -0.02f, CityPalette.GroundGrass);
+        foreach (var piece in far.Subtract(gb)) gw.Flat(piece, 0f, CityPalette.GroundGrass);
         AddMeshes(ground, gw, city, false);
 
         var tiles = new GameObject("Tiles", root);
@@ -135,7 +137,7 @@ public static class CityBuilder
         }
         foreach (var j in city.Junctions) ctx.StreetsAt(j.Rect.Center2).Flat(j.Rect, 0f, CityPalette.JunctionAsphalt);
         foreach (var c in city.Crossings) WriteZebra(ctx.StreetsAt(c.Rect.Center2), c);
-        foreach (var lot in city.ServiceLots) ctx.StreetsAt(lot.Rect.Center2).Flat(lot.Rect, 0.004f, CityPalette.LotConcrete);
+        foreach (var lot in city.ServiceLots) ctx.StreetsAt(lot.Rect.Center2).Flat(lot.Rect, 0f, CityPalette.LotConcrete);
 
         float kerb = CityLayout.KerbHeight;
         foreach (var block in city.Blocks)
@@ -271,7 +273,7 @@ public static class CityBuilder
         float width = Vector3.Distance(a, c);
         if (width < 3f) return;
         var dir = (c - a) / width;
-        var outOff = normal * 0.06f;
+        var outOff = normal * 0.12f;
         int panes = Math.Clamp((int)MathF.Round(width / 7.5f), 1, 5);
         const float margin = 0.8f, pier = 1.0f;
         float pane = (width - 2 * margin - (panes - 1) * pier) / panes;
