@@ -47,7 +47,7 @@ public static class HumanClips
         pose.Set(HumanLimb.Head, -4f, 6f, 3f);
     }
 
-    /// <summary>A walk cycle; <paramref name="speed"/> in metres per second sets the cadence.</summary>
+    /// <summary>A walk cycle at <paramref name="cyclePhase"/> radians (one stride of both legs per turn).</summary>
     public static void Walk(HumanPose pose, float cyclePhase)
     {
         float s = MathF.Sin(cyclePhase), c = MathF.Cos(cyclePhase);
