@@ -106,7 +106,11 @@ public class CityGeneratorTests
             Assert.True(sideways < 0.01f, "stop off the lane centre");
         }
         foreach (var s in c.SpawnPoints)
+        {
             Assert.True(mesh.SamplePosition(s.Position, 0.05f, roads, out _));
+            // Traffic finds the lane a car stands on from its position and heading.
+            Assert.Equal(s.LaneId, c.Lanes.NearestLane(s.Position, out _, CitySides.Direction(s.Heading)));
+        }
     }
 
     [Fact]

@@ -376,6 +376,17 @@ public static class CityBuilder
             w.Box(new Vector3(body.MinX, 0.2f, body.MinZ), new Vector3(body.MaxX, 1.8f, body.MaxZ), CityPalette.Pump);
             w.Box(new Vector3(body.MinX - 0.02f, 1.4f, body.MinZ - 0.02f), new Vector3(body.MaxX + 0.02f, 1.8f, body.MaxZ + 0.02f), CityPalette.CanopyRed);
         }
+        // The shop at the back, with a glass front towards the pumps.
+        if (!lot.Kiosk.IsEmpty)
+        {
+            var k = lot.Kiosk;
+            w.Box(new Vector3(k.MinX, 0f, k.MinZ), new Vector3(k.MaxX, 3.4f, k.MaxZ), CityPalette.CanopyWhite);
+            w.Box(new Vector3(k.MinX - 0.05f, 3.0f, k.MinZ - 0.05f), new Vector3(k.MaxX + 0.05f, 3.6f, k.MaxZ + 0.05f), CityPalette.CanopyRed);
+            var o = CitySides.Outward(lot.Side);
+            var front = new Vector3(k.Center2.X, 0, k.Center2.Y) + o * ((lot.Side is CitySide.South or CitySide.North ? k.Depth : k.Width) / 2 + 0.08f);
+            var across = Along(lot) * ((lot.Side is CitySide.South or CitySide.North ? k.Width : k.Depth) / 2 - 0.8f);
+            w.Wall(front - across, front + across, 0.4f, 2.6f, o, Color.FromBytes(70, 96, 120));
+        }
         // A price sign by the entrance.
         var along = Along(lot);
         var signFoot = lot.Entrance + -CitySides.Outward(lot.Side) * (CityLayout.LaneWidth / 2 + CityLayout.PavementWidth + 1f) + along * (lot.Rect.Width > lot.Rect.Depth ? lot.Rect.Width : lot.Rect.Depth) * 0.42f;
@@ -498,6 +509,8 @@ public static class CityBuilder
                 int k = 0;
                 foreach (var p in Pillars(lot.Structure))
                     BoxObject($"Pillar_{k++}", station, Centre(p, 0f, lot.StructureHeight), Size(p, 0f, lot.StructureHeight), ObstacleTag);
+                if (!lot.Kiosk.IsEmpty) BoxObject("Kiosk", station, Centre(lot.Kiosk, 0f, 3.6f), Size(lot.Kiosk, 0f, 3.6f), ObstacleTag);
+                count++;
                 k = 0;
                 foreach (var pump in lot.Pumps)
                     BoxObject($"Pump_{k++}", station, Centre(PumpIsland(lot, pump), 0f, 1.8f), Size(PumpIsland(lot, pump), 0f, 1.8f), ObstacleTag);

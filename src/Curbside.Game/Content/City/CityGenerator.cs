@@ -352,6 +352,7 @@ public sealed class CityGenerator
         {
             lot.Pumps.Add(LocalPoint(-4.5f, 12.5f, 0));
             lot.Pumps.Add(LocalPoint(4.5f, 12.5f, 0));
+            lot.Kiosk = Local(-12f, -2f, 19.5f, 25.5f);
         }
         city.ServiceLots.Add(lot);
         block.ServiceLot = lot.Id;
@@ -741,6 +742,19 @@ public sealed class CityGenerator
 
     private void MakeTrees(CityLayout city)
     {
+        // Avenues get a row of trees on each pavement, between the street lights and clear of the places.
+        var places = city.PickupPlaces.Concat(city.DropOffPlaces).Select(p => p.Position).ToList();
+        foreach (var road in city.Roads.Where(r => r.IsAvenue))
+            foreach (int side in new[] { 1, -1 })
+                for (float along = 18f; along <= road.Length - 18f; along += 16f)
+                {
+                    var pos = road.PointAt(along, side * (road.Width / 2 + 0.9f)) + new Vector3(0, CityLayout.KerbHeight, 0);
+                    if (places.Any(p => HorizontalDistance(p, pos) < 5f)) continue;
+                    if (city.StreetLights.Any(l => HorizontalDistance(l.Position, pos) < 5f)) continue;
+                    if (city.ServiceLots.Any(l => l.Rect.Contains(pos.X, pos.Z, 3f))) continue;
+                    city.Trees.Add(new CityTree(pos, Range(5.5f, 7.5f), Range(1.6f, 2.2f), Range(0f, 1f)));
+                }
+
         foreach (var block in city.Blocks.Where(b => b.Kind == BlockKind.Park))
         {
             var area = block.Inner.Inset(3f);
