@@ -27,7 +27,26 @@ public sealed class CityGenerator
     private CityGenerator(int seed, CityGeneratorOptions options)
     {
         _rng = new Random(seed);
-        _o = options;
+        // Keep odd settings in a range that still makes a playable grid (at least four blocks each way).
+        static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+        var d = new CityGeneratorOptions();
+        float minSpacing = Math.Clamp(Finite(options.MinBlockSpacing, d.MinBlockSpacing), 60f, 300f);
+        float maxSpacing = Math.Clamp(Finite(options.MaxBlockSpacing, d.MaxBlockSpacing), minSpacing, 400f);
+        _o = new CityGeneratorOptions
+        {
+            MinSize = Math.Clamp(Finite(options.MinSize, d.MinSize), 4 * maxSpacing, 5000f),
+            MinBlockSpacing = minSpacing,
+            MaxBlockSpacing = maxSpacing,
+            AvenuesEachWay = Math.Clamp(options.AvenuesEachWay, 0, 3),
+            JoinedBlocks = Math.Clamp(options.JoinedBlocks, 0, 6),
+            ParkCount = Math.Clamp(options.ParkCount, 0, 6),
+            PickupCount = Math.Clamp(options.PickupCount, 1, 200),
+            DropOffCount = Math.Clamp(options.DropOffCount, 1, 400),
+            DropOffsInRange = Math.Clamp(options.DropOffsInRange, 0, 20),
+            SpawnCount = Math.Clamp(options.SpawnCount, 1, 100),
+            OutskirtsDepth = Math.Clamp(Finite(options.OutskirtsDepth, d.OutskirtsDepth), 2 * P + 6f, 200f),
+            StreetLightSpacing = Math.Clamp(Finite(options.StreetLightSpacing, d.StreetLightSpacing), 12f, 500f),
+        };
     }
 
     public static CityLayout Generate(int seed, CityGeneratorOptions? options = null) =>
@@ -255,7 +274,7 @@ public sealed class CityGenerator
         var centre = city.GridBounds.Center2;
         var candidates = city.Blocks.Where(b => b.Kind == BlockKind.Buildings)
             .OrderBy(b => Vector2.Distance(b.Rect.Center2, centre) * Range(0.6f, 1.4f)).ToList();
-        for (int k = 0; parks < _o.ParkCount && k < candidates.Count; k++)
+        for (int k = 0; parks < _o.ParkCount && k < candidates.Count - 4; k++)
         {
             if (city.Blocks.Any(b => b.Kind == BlockKind.Park && b.Rect.Overlaps(candidates[k].Rect, 40f))) continue;
             candidates[k].Kind = BlockKind.Park;
