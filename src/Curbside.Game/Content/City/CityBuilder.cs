@@ -30,6 +30,9 @@ public static class CityBuilder
     private const int TilesPerSide = 4;
     private const float MarkY = 0.03f;
 
+    /// <summary>Generates the city of a seed and builds it.</summary>
+    public static CityBuildResult Build(int seed) => Build(CityGenerator.Generate(seed));
+
     public static CityBuildResult Build(CityLayout layout, NavMesh? navMesh = null)
     {
         navMesh ??= CityNavigation.BuildNavMesh(layout);
