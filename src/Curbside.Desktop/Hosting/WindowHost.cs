@@ -58,12 +58,14 @@ public static class WindowHost
 
         try
         {
-            setup.Boot(options.Scene);
+            var autopilot = GameRun.StartAutopilot(engine, options);
+            setup.Boot(GameRun.StartScene(options));
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
                 if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
                 if (tour is { Finished: true }) break;
+                if (autopilot is { Finished: true }) break;
                 if (engine.Time.TargetFrameRate != appliedFps)
                 {
                     appliedFps = engine.Time.TargetFrameRate;
@@ -83,7 +85,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            int code = GameRun.Finish(engine, stats, options);
+            int code = GameRun.Finish(engine, stats, options, autopilot);
             if (tour is not null)
             {
                 Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
