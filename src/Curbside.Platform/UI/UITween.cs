@@ -84,7 +84,12 @@ public sealed class UITween : Component
         float step = Duration > 0f ? Time.UnscaledDeltaTime / Duration : 1f;
         _progress = goal > _progress ? MathF.Min(goal, _progress + step) : MathF.Max(goal, _progress - step);
         Apply();
-        if (_progress != goal) return;
+        if (_progress == goal) Finished();
+    }
+
+    // Kept out of Update: a lambda capturing a local there would allocate on every frame.
+    private void Finished()
+    {
         var engine = Run;
         if (_targetOpen) OnOpened.Invoke(ex => engine.ReportException(ex, $"tween opened on '{Name}'"));
         else
