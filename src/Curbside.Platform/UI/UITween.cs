@@ -108,6 +108,11 @@ public sealed class UITween : Component
             _rect.AnchoredPosition = s.Position;
             _rect.Scale = s.Scale;
         }
-        if (_group is not null) _group.Alpha = s.Alpha;
+        if (_group is not null)
+        {
+            _group.Alpha = s.Alpha;
+            // A panel faded out but left active must not catch the pointer.
+            if (a.Alpha != b.Alpha) _group.BlocksRaycasts = s.Alpha > 0.01f;
+        }
     }
 }
