@@ -114,7 +114,8 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         if (img.FillMethod != FillMethod.None && img.FillAmount <= 0f) return;
         float s = Scale * node.Scale;
         var rect = WindowRect(node);
-        if (rect.Width <= 0.5f || rect.Height <= 0.5f) return;
+        // Written so NaN sizes from bad layout values draw nothing.
+        if (!(rect.Width > 0.5f && rect.Height > 0.5f) || !float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height)) return;
         float radius = MathF.Min(img.CornerRadius * s, MathF.Min(rect.Width, rect.Height) * 0.5f);
 
         if (img.ShadowOffset > 0f) DrawShadow(rect, radius, img.ShadowOffset * s, color.A);
@@ -254,8 +255,9 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         if (color.A <= 0.002f) return;
         float s = Scale * node.Scale;
         float px = label.FontSize * s;
-        if (px < 4f) return;
         var rect = WindowRect(node);
+        if (!(px >= 4f) || !float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height)) return;
+        px = MathF.Min(px, 400f);
         _text.Draw(label.Text, rect, px, label.Bold, label.Alignment, label.WordWrap, label.LetterSpacing * s,
             ToRaylib(color), label.Shadow ? new RColor(0, 0, 0, (int)(150 * color.A)) : (RColor?)null, MathF.Max(1f, px * 0.06f));
     }
