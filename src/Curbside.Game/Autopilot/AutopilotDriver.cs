@@ -83,6 +83,11 @@ public sealed class AutopilotDriver : Component
             return;
         }
 
+        if (ui.InGame is { ActiveInHierarchy: false } && !(ui.ContractStart?.ActiveInHierarchy ?? false) && !(ui.ContractCompleted?.ActiveInHierarchy ?? false))
+        {
+            Phase = "waiting for the driving screen";
+            return;
+        }
         if (PressPanelKey(ui.ContractStart) || PressPanelKey(ui.ContractCompleted)) return;
         if (ui.IsBraking)
         {
