@@ -14,7 +14,7 @@ namespace Curbside.Desktop.Rendering;
 public static class RenderBenchmark
 {
     private const double WarmUpSeconds = 1.0;
-    private const double MeasureSeconds = 4.0;
+    private const double MeasureSeconds = 5.0;
 
     public static int Run(LaunchOptions options, string dataDir)
     {
@@ -65,31 +65,36 @@ public static class RenderBenchmark
         Console.WriteLine($"{name}: {fps:0} fps{detail}");
     }
 
-    /// <summary>Frames per second over the measuring time, after a warm-up that uploads meshes and merges chunks.</summary>
+    /// <summary>
+    /// Frames per second after a warm-up that uploads meshes and merges chunks: the median of one-second windows,
+    /// so a moment of load from another process on the machine does not swing the figure.
+    /// </summary>
     private static double Measure(Engine engine, SceneRenderer? renderer)
     {
         var clock = Stopwatch.StartNew();
+        var windows = new List<double>();
         int frames = 0;
-        double start = 0;
-        bool measuring = false;
+        double windowStart = WarmUpSeconds;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
-            if (!measuring && now >= WarmUpSeconds)
+            if (now >= windowStart + 1.0)
             {
-                measuring = true;
-                start = now;
+                if (now > WarmUpSeconds + 1.0) windows.Add(frames / (now - windowStart));
+                if (windows.Count >= (int)MeasureSeconds) break;
+                windowStart = now;
                 frames = 0;
             }
-            if (measuring && now - start >= MeasureSeconds) return frames / (now - start);
             engine.Tick(Raylib.GetFrameTime());
             var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer?.Draw(engine, frame);
             Raylib.EndDrawing();
-            frames++;
+            if (now >= windowStart) frames++;
         }
-        return 0;
+        if (windows.Count == 0) return 0;
+        windows.Sort();
+        return windows[windows.Count / 2];
     }
 }
