@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Desktop.Hosting;
 using Curbside.Platform.Core;
 using Curbside.Platform.Rendering;
@@ -35,10 +36,11 @@ public sealed class SceneRenderer : IWindowLayer
     private readonly List<DrawItem> _transparent = new();
     private readonly List<(SpriteRenderer Sprite, float Distance)> _sprites = new();
     private readonly List<PlatformMesh> _pinScratch = new();
-    private readonly DrawItemComparer _frontToBack = new(1f);
-    private readonly DrawItemComparer _backToFront = new(-1f);
-    private readonly SpriteComparer _spritesBackToFront = new();
-    private readonly CameraDepthComparer _byDepth = new();
+    // Sorting takes these cached delegates over spans: List.Sort with a comparer object makes a delegate each call.
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<(SpriteRenderer Sprite, float Distance)> SpritesBackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private bool _ready;
     private bool _failed;
@@ -87,7 +89,7 @@ public sealed class SceneRenderer : IWindowLayer
 
         _cameraOrder.Clear();
         _cameraOrder.AddRange(world.Cameras);
-        _cameraOrder.Sort(_byDepth);
+        CollectionsMarshal.AsSpan(_cameraOrder).Sort(ByDepth);
 
         foreach (var cam in _cameraOrder)
         {
@@ -287,15 +289,17 @@ public sealed class SceneRenderer : IWindowLayer
     {
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var chunk in world.StaticChunks)
+        var chunks = world.StaticChunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
         AddRenderers(world.UnmergeableStaticRenderers, cam, frustum, eye);
-        _opaque.Sort(_frontToBack);
-        _transparent.Sort(_backToFront);
+        CollectionsMarshal.AsSpan(_opaque).Sort(FrontToBack);
+        CollectionsMarshal.AsSpan(_transparent).Sort(BackToFront);
     }
 
     private void AddRenderers(IReadOnlyList<MeshRenderer> renderers, Camera cam, in Frustum frustum, Vector3 eye)
@@ -362,7 +366,7 @@ public sealed class SceneRenderer : IWindowLayer
             _sprites.Add((s, Vector3.DistanceSquared(eye, b.Center)));
         }
         if (_sprites.Count == 0) return;
-        _sprites.Sort(_spritesBackToFront);
+        CollectionsMarshal.AsSpan(_sprites).Sort(SpritesBackToFront);
         foreach (var (s, _) in _sprites)
         {
             var t = s.Transform;
@@ -625,21 +629,6 @@ public sealed class SceneRenderer : IWindowLayer
     private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange, float FogOn);
 
     private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance);
-
-    private sealed class DrawItemComparer(float sign) : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => (sign * a.Distance).CompareTo(sign * b.Distance);
-    }
-
-    private sealed class SpriteComparer : IComparer<(SpriteRenderer Sprite, float Distance)>
-    {
-        public int Compare((SpriteRenderer Sprite, float Distance) a, (SpriteRenderer Sprite, float Distance) b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private sealed class CameraDepthComparer : IComparer<Camera>
-    {
-        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
-    }
 }
 
 /// <summary>What one frame of the 3D view cost.</summary>
