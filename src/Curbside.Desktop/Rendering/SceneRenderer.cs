@@ -72,6 +72,7 @@ public sealed class SceneRenderer : IWindowLayer
     public void Draw(Engine engine, WindowFrame frame)
     {
         DrewScene = false;
+        _gpu.EndFrame();
         var world = engine.FindSystem<RenderWorld>();
         if (world is null || !world.HasActiveCamera) return;
         if (!EnsureReady(engine)) return;
