@@ -331,14 +331,17 @@ public sealed class SceneRenderer : IWindowLayer
         var model = ViewMath.ToRaylib(item.Model);
         // Mirrored transforms turn their triangles around; cull the other side for them.
         bool mirrored = item.Model.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.SetCullFace(CullBack);
+        bool doubleSided = item.Material.DoubleSided;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
         foreach (var part in parts)
         {
             Raylib.DrawMesh(part, _program.Material, model);
             stats.DrawCalls++;
             stats.Triangles += part.TriangleCount;
         }
-        if (mirrored) Rlgl.SetCullFace(CullFront);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
     private void ApplyMaterial(Material m)
