@@ -65,6 +65,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _onEndCollide = OnEndCollide;
         _rayPre = RayAccepts;
         _rayPost = RayResultAccepts;
+        _world.PreSubStep += OnPreSubStep;
     }
 
     ~PhysicsWorld() => DisposeWorld();
@@ -111,6 +112,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Dispatch();
+    }
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        float dt = step.SubstepDt;
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i].DuringSubstep(dt);
     }
 
     public void SceneUnloaded(Engine engine)

@@ -29,6 +29,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _steerSmoothed;
     private float _reverseTimer;
     private float _upsideDownTimer;
+    private float _restTimer;
     private float _blinkTime;
     private int _indicatorMode;
     private int _lastIndicatorMode;
@@ -36,6 +37,13 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _fuelLevel = 60f;
     private float _groundY;
     private bool _built;
+
+    // Forces worked out before a step and applied at each of its substeps, so they integrate like gravity.
+    private Vector3[] _forces = Array.Empty<Vector3>();
+    private Vector3[] _forcePoints = Array.Empty<Vector3>();
+    private int _forceCount;
+    private Vector3 _centralForce;
+    private Jitter2.Dynamics.RigidBody? _forceBody;
 
     // ---------------------------------------------------------------- settings
 
@@ -321,6 +329,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     void IPhysicsStepListener.BeforePhysicsStep(PhysicsWorld world, float dt)
     {
+        _forceCount = 0;
+        _centralForce = Vector3.Zero;
+        _forceBody = null;
         var rb = Body;
         if (rb is null || !IsActiveAndEnabled) return;
         _steerSmoothed = MathUtil.MoveTowards(_steerSmoothed, _steering, SteerSpeed * dt);
@@ -338,6 +349,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         {
             if (!wantsToMove)
             {
+                // Asleep: clear what the last awake step left in the velocity, so the car reads as standing.
+                if (j.Velocity != Jitter2.LinearMath.JVector.Zero) j.Velocity = Jitter2.LinearMath.JVector.Zero;
+                if (j.AngularVelocity != Jitter2.LinearMath.JVector.Zero) j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
                 UpdateSteerAngles(0f);
                 CurrentSpeed = 0f;
                 ForwardSpeed = 0f;
@@ -473,27 +487,59 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
             // Side and drive forces act a little above the road, towards the centre of mass, so the car leans less.
             var apply = p + up * (Vector3.Dot(com - p, up) * latLift);
-            var tyreImpulse = ShapeFactory.ToJitter(tyreForce * dt);
-            var springImpulse = ShapeFactory.ToJitter(up * (load * dt));
-            var at = ShapeFactory.ToJitter(apply);
-            var loadAt = ShapeFactory.ToJitter(p);
-            j.ApplyImpulse(tyreImpulse, at, false);
-            j.ApplyImpulse(springImpulse, loadAt, false);
+            AddForce(tyreForce, apply);
+            AddForce(up * load, p);
         }
 
         // Air drag through the centre of mass.
         float vLen = v.Length();
-        if (vLen > 0.1f)
-        {
-            var drag = ShapeFactory.ToJitter(-v * (DragCoefficient * vLen * dt));
-            j.ApplyImpulse(drag, false);
-        }
+        if (vLen > 0.1f) _centralForce = -v * (DragCoefficient * vLen);
+        _forceBody = j;
 
         if (BurnsFuel && _fuelLevel > 0f && MaxSpeed > 0f)
             FuelLevel = _fuelLevel - FuelConsumptionRate * dt * (CurrentSpeed / MaxSpeed);
 
         UpdateEngineRpm(driveForce);
         if (AutoRight) CheckUpsideDown(rb, up, dt);
+
+        // At rest with nothing to do, the car goes to sleep instead of balancing on its springs forever.
+        bool still = !wantsToMove && GroundedWheels == _wheels.Count && v.LengthSquared() < 0.02f * 0.02f && w.LengthSquared() < 0.02f * 0.02f;
+        _restTimer = still ? _restTimer + dt : 0f;
+        if (_restTimer > 1f)
+        {
+            _restTimer = 0f;
+            _forceBody = null;
+            j.SetActivationState(false);
+        }
+    }
+
+    void IPhysicsStepListener.DuringSubstep(float substepDt)
+    {
+        var j = _forceBody;
+        if (j is null || !j.IsValid) return;
+        for (int i = 0; i < _forceCount; i++)
+        {
+            var impulse = ShapeFactory.ToJitter(_forces[i] * substepDt);
+            var at = ShapeFactory.ToJitter(_forcePoints[i]);
+            j.ApplyImpulse(impulse, at, false);
+        }
+        if (_centralForce != Vector3.Zero)
+        {
+            var impulse = ShapeFactory.ToJitter(_centralForce * substepDt);
+            j.ApplyImpulse(impulse, false);
+        }
+    }
+
+    private void AddForce(Vector3 force, Vector3 point)
+    {
+        if (_forceCount == _forces.Length)
+        {
+            Array.Resize(ref _forces, Math.Max(8, _forces.Length * 2));
+            Array.Resize(ref _forcePoints, _forces.Length);
+        }
+        _forces[_forceCount] = force;
+        _forcePoints[_forceCount] = point;
+        _forceCount++;
     }
 
     private void DecideDrive(float fwdSpeed, float dt, out float driveForce, out float brakeInput)
