@@ -21,6 +21,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private const float Gravity = 9.81f;
     private const float BlinkRate = 1.5f;
 
+    // Top speed of each gear, km/h, for the engine speed read-out.
+    private static readonly float[] GearTops = { 22f, 45f, 75f, 110f, 150f, 1000f };
+
     private readonly List<VehicleWheel> _wheels = new();
     private bool[] _lampLit = Array.Empty<bool>();
     private bool[] _lampKnown = Array.Empty<bool>();
@@ -653,10 +656,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private void UpdateEngineRpm(float driveForce)
     {
         float kmh = MathF.Abs(ForwardSpeed);
-        ReadOnlySpan<float> gearTop = stackalloc float[] { 22f, 45f, 75f, 110f, 150f, 1000f };
         float lower = 0f;
         float fraction = 0f;
-        foreach (float top in gearTop)
+        foreach (float top in GearTops)
         {
             if (kmh < top || top >= 1000f)
             {
