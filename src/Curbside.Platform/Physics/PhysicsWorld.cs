@@ -112,6 +112,40 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Dispatch();
+        // After the frame's last step, show the bodies where they are between this step and the next.
+        double backlog = engine.FixedStepBacklog;
+        if (backlog < fixedDeltaTime - 1e-7) ApplyInterpolation((float)(backlog / fixedDeltaTime));
+    }
+
+    public void BeforeUpdate(Engine engine)
+    {
+        _engine ??= engine;
+        if (_disposed) return;
+        // A frame without a fixed step still moves the drawn bodies along.
+        float step = engine.Time.FixedDeltaTime;
+        double pending = engine.FixedStepBacklog + engine.Time.DeltaTime;
+        if (step > 0f && engine.Time.DeltaTime > 0f && pending < step - 1e-7) ApplyInterpolation((float)(pending / step));
+    }
+
+    private void ApplyInterpolation(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is not { Interpolate: true, IsKinematic: false } || b.Owner.IsDestroyed) continue;
+            var t = b.Owner.Transform;
+            // The game moved it since: leave that move to the next step.
+            if (b.ShowsInterpolatedPose && (t.Position != b.WrittenPosition || t.Rotation != b.WrittenRotation)) continue;
+            if (!b.ShowsInterpolatedPose && (t.Position != b.SyncedPosition || t.Rotation != b.SyncedRotation)) continue;
+            if (b.PreviousPosition == b.SyncedPosition && b.PreviousRotation == b.SyncedRotation && !b.ShowsInterpolatedPose) continue;
+            var pos = Vector3.Lerp(b.PreviousPosition, b.SyncedPosition, alpha);
+            var rot = Quaternion.Slerp(b.PreviousRotation, b.SyncedRotation, alpha);
+            t.SetPositionAndRotation(pos, rot);
+            b.WrittenPosition = t.Position;
+            b.WrittenRotation = t.Rotation;
+            b.ShowsInterpolatedPose = true;
+        }
     }
 
     private void OnPreSubStep(TimeStep step)
@@ -768,7 +802,24 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private static void SyncDynamic(PhysicsBody b, Rigidbody rb, Vector3 pos, Quaternion rot, float dt)
     {
         var j = b.Jitter;
-        bool moved = pos != b.SyncedPosition || rot != b.SyncedRotation;
+        bool moved;
+        if (b.ShowsInterpolatedPose)
+        {
+            // The transform shows an in-between pose; unless the game moved it since, the body is where it was.
+            moved = pos != b.WrittenPosition || rot != b.WrittenRotation;
+            b.ShowsInterpolatedPose = false;
+            if (!moved)
+            {
+                var t = b.Owner.Transform;
+                t.SetPositionAndRotation(b.SyncedPosition, b.SyncedRotation);
+                pos = b.SyncedPosition = t.Position;
+                rot = b.SyncedRotation = t.Rotation;
+            }
+        }
+        else
+        {
+            moved = pos != b.SyncedPosition || rot != b.SyncedRotation;
+        }
         if (rb.PendingMovePosition is { } mp) { pos = mp; moved = true; }
         if (rb.PendingMoveRotation is { } mr) { rot = mr; moved = true; }
         rb.PendingMovePosition = null;
@@ -780,6 +831,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             j.Orientation = ShapeFactory.ToJitter(rot);
             b.SyncedPosition = pos;
             b.SyncedRotation = rot;
+            b.PreviousPosition = pos;
+            b.PreviousRotation = rot;
             j.SetActivationState(true);
         }
         j.Damping = (MathF.Min(1f, rb.LinearDamping * dt), MathF.Min(1f, rb.AngularDamping * dt));
@@ -814,8 +867,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var b = _bodies[i];
             if (b.Rigidbody is null || b.Owner.IsDestroyed) continue;
             var j = b.Jitter;
+            b.PreviousPosition = b.SyncedPosition;
+            b.PreviousRotation = b.SyncedRotation;
             if (!(b.IsDynamic && j.IsActive) && !b.WriteBack) continue;
             b.WriteBack = false;
+            b.ShowsInterpolatedPose = false;
             var rot = Quaternion.Normalize(ShapeFactory.ToNumerics(j.Orientation));
             var pos = b.OwnerPosition(ShapeFactory.ToNumerics(j.Position), rot);
             var t = b.Owner.Transform;

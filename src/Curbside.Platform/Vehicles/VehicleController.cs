@@ -261,6 +261,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         Body.LinearDamping = 0f;
         Body.AngularDamping = 0.1f;
         Body.CollisionDetection = CollisionDetectionMode.Continuous;
+        Body.Interpolate = true;
 
         var root = Transform;
         var rootInv = Quaternion.Inverse(root.Rotation);
