@@ -12,6 +12,9 @@ public static class CommandLine
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
+        if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
+        if (o.Screenshots is { Length: 0 }) return "--screenshots needs a folder.";
+        if (o.Headless && (o.Benchmark is not null || o.Screenshots is not null)) return "--benchmark and --screenshots need the window; leave out --headless.";
         return null;
     }
 
@@ -27,9 +30,11 @@ public static class CommandLine
         var memory = new Option<int>("--graphics-memory") { Description = "Graphics memory in MB to assume when the driver does not tell.", DefaultValueFactory = _ => 4096 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var screenshots = new Option<string?>("--screenshots") { Description = "Run the scripted tour in the window and write one PNG per stop into DIR; exits 0 when every stop was reached." };
+        var benchmark = new Option<string?>("--benchmark") { Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
 
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height }) root.Options.Add(o);
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -45,6 +50,8 @@ public static class CommandLine
                 GraphicsMemory = result.GetValue(memory),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
+                Screenshots = result.GetValue(screenshots),
+                Benchmark = result.GetValue(benchmark),
             };
             var error = Validate(options);
             if (error is not null)

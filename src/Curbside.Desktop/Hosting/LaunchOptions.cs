@@ -13,4 +13,10 @@ public sealed record LaunchOptions
     public int GraphicsMemory { get; init; } = 4096;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Folder for the screenshot tour's pictures, or null for a normal run.</summary>
+    public string? Screenshots { get; init; }
+
+    /// <summary>Benchmark to run instead of the game ("render"), or null.</summary>
+    public string? Benchmark { get; init; }
 }

@@ -1,13 +1,15 @@
 using Curbside.Platform.Core;
+using Curbside.Platform.Rendering;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Hosting;
 
-/// <summary>A plain title card for scenes that have nothing to draw yet.</summary>
+/// <summary>A plain title card for scenes that have nothing to draw yet (no active camera).</summary>
 public sealed class PlaceholderLayer : IWindowLayer
 {
     public void Draw(Engine engine, WindowFrame frame)
     {
+        if (engine.FindSystem<RenderWorld>()?.HasActiveCamera == true) return;
         Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
         int size = Math.Max(24, frame.Height / 10);
         const string title = "CURBSIDE";

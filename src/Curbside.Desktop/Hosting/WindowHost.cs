@@ -1,7 +1,15 @@
 using System.Diagnostics;
+using Curbside.Desktop.Audio;
+using Curbside.Desktop.Input;
+using Curbside.Desktop.Interface;
+using Curbside.Desktop.Rendering;
+using Curbside.Desktop.Tour;
 using Curbside.Game.Content;
+using Curbside.Game.Content.Sounds;
+using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Input;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Hosting;
@@ -14,6 +22,7 @@ public static class WindowHost
 {
     public static int Run(LaunchOptions options, string dataDir)
     {
+        if (options.Benchmark is not null) return RenderBenchmark.Run(options, dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Curbside");
@@ -35,8 +44,15 @@ public static class WindowHost
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        var audioOutput = RaylibAudioOutput.Open(engine.Log);
+        engine.GetSystem<AudioSystem>().Output = audioOutput;
+        engine.GetSystem<InputState>().Source = new RaylibInputSource();
         var setup = new GameSetup(engine);
-        var layers = new List<IWindowLayer> { new PlaceholderLayer(), new FadeLayer() };
+        // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
+        if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
+        var gpu = new GpuResources();
+        var layers = new List<IWindowLayer> { new SceneRenderer(gpu), new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
+        var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Stops) : null;
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
@@ -47,6 +63,7 @@ public static class WindowHost
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
                 if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
+                if (tour is { Finished: true }) break;
                 if (engine.Time.TargetFrameRate != appliedFps)
                 {
                     appliedFps = engine.Time.TargetFrameRate;
@@ -54,6 +71,7 @@ public static class WindowHost
                 }
 
                 long t0 = Stopwatch.GetTimestamp();
+                tour?.BeforeFrame();
                 engine.Tick(Raylib.GetFrameTime());
                 HandleWindowKeys(dataDir, engine);
 
@@ -61,14 +79,24 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 foreach (var layer in layers) layer.Draw(engine, frame);
+                tour?.AfterDraw(frame);
                 Raylib.EndDrawing();
                 stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            return GameRun.Finish(engine, stats, options);
+            int code = GameRun.Finish(engine, stats, options);
+            if (tour is not null)
+            {
+                Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
+                if (!tour.Succeeded) return 1;
+            }
+            return code;
         }
         finally
         {
             foreach (var layer in layers) layer.Dispose();
+            engine.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
+            audioOutput.Dispose();
+            gpu.Dispose();
             Raylib.CloseWindow();
         }
     }

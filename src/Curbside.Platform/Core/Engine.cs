@@ -39,6 +39,7 @@ public sealed class Engine
         App = new AppControl(Log, options.UrlOpener, options.Reachability);
         Prefs = new PreferenceStore(options.DataDirectory, Log);
         Seed = options.Seed;
+        DataDirectory = options.DataDirectory;
         Random = new Random(options.Seed);
     }
 
@@ -50,6 +51,9 @@ public sealed class Engine
     public AppControl App { get; }
     public PreferenceStore Prefs { get; }
     public GameLog Log { get; }
+
+    /// <summary>Folder of the run's files (preferences, log, event log); null when everything stays in memory.</summary>
+    public string? DataDirectory { get; }
 
     /// <summary>The run's seed; every random draw of the game comes from <see cref="Random"/>.</summary>
     public int Seed { get; }

@@ -12,6 +12,9 @@ public sealed class Material
 {
     public const string MainColor = "_Color";
     public const string MainTexture = "_MainTex";
+    public const string TintColor = "_Tint";
+    public const string GlossinessFloat = "_Glossiness";
+    public const string Emission = "_EmissionColor";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -29,6 +32,7 @@ public sealed class Material
     {
         Name = source.Name + " (Instance)";
         Kind = source.Kind;
+        Original = source.Original ?? source;
         foreach (var p in source._colors) _colors[p.Key] = p.Value;
         foreach (var p in source._floats) _floats[p.Key] = p.Value;
         foreach (var p in source._textures) _textures[p.Key] = p.Value;
@@ -37,6 +41,26 @@ public sealed class Material
 
     public string Name { get; set; }
     public MaterialKind Kind { get; set; }
+
+    /// <summary>The material this one was copied from (through any number of copies); null for an original.</summary>
+    public Material? Original { get; }
+
+    /// <summary>True when this is <paramref name="other"/> or a copy of it (or both are copies of the same material).</summary>
+    public bool SharesOriginalWith(Material other) => (Original ?? this) == (other.Original ?? other);
+
+    /// <summary>Small specular highlight, 0 (matt) .. 1 (polished).</summary>
+    public float Glossiness
+    {
+        get => GetFloat(GlossinessFloat);
+        set => SetFloat(GlossinessFloat, value);
+    }
+
+    /// <summary>Light the surface gives off by itself (lamps, signs); black when unset.</summary>
+    public Color EmissionColor
+    {
+        get => _colors.TryGetValue(Emission, out var c) ? c : Color.Black;
+        set => SetColor(Emission, value);
+    }
 
     public Color Color
     {
@@ -51,10 +75,13 @@ public sealed class Material
     }
 
     public bool HasProperty(string name) =>
-        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name) || _offsets.ContainsKey(name);
 
     public void SetColor(string name, Color value) => _colors[name] = value;
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
+
+    /// <summary>The colour of a property if the material has it.</summary>
+    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
 
     public void SetFloat(string name, float value) => _floats[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;

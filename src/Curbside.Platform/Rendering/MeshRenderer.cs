@@ -2,14 +2,90 @@ using Curbside.Platform.Scenes;
 
 namespace Curbside.Platform.Rendering;
 
-/// <summary>Draws a mesh with a material at its object's transform.</summary>
+/// <summary>
+/// Draws a mesh with a material at its object's transform. Static renderers (parts that never move) are merged
+/// with their neighbours into large meshes once; changing a static renderer's mesh or material re-merges its area.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? Mesh { get; set; }
-    public Material? Material { get; set; }
+    private Mesh? _mesh;
+    private Material? _material;
+    private Material? _instance;
+    private bool _isStatic;
+    private RenderWorld? _world;
 
-    /// <summary>True for parts that never move: the window may merge them into larger batches.</summary>
-    public bool IsStatic { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh == value) return;
+            _mesh = value;
+            _world?.OnStaticRendererChanged(this);
+        }
+    }
+
+    /// <summary>The material drawn; assigning one shares it (every renderer given it shows its changes).</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            if (_material == value) return;
+            _material = value;
+            _world?.OnStaticRendererChanged(this);
+        }
+    }
+
+    /// <summary>The same slot as <see cref="Material"/>, named for code that means the shared one.</summary>
+    public Material? SharedMaterial
+    {
+        get => Material;
+        set => Material = value;
+    }
+
+    /// <summary>
+    /// This renderer's own copy of its material, made on first use and put into the slot; changes to it touch
+    /// no other renderer. Returns null when the renderer has no material.
+    /// </summary>
+    public Material? GetMaterialInstance()
+    {
+        if (_material is null) return null;
+        if (_instance is not null && _material == _instance) return _instance;
+        _instance = new Material(_material);
+        Material = _instance;
+        return _instance;
+    }
+
+    /// <summary>True for parts that never move: the window merges them into larger batches.</summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            var world = _world;
+            world?.Remove(this);
+            _isStatic = value;
+            world?.Add(this);
+        }
+    }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>The box around the drawn mesh in world space.</summary>
+    public Bounds Bounds => _mesh is null ? new Bounds(Transform.Position, Transform.Position) : _mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+
+    /// <summary>The cell this static renderer was merged into; set by the render world.</summary>
+    internal (int X, int Z)? StaticCell { get; set; }
+
+    internal RenderWorld? World
+    {
+        get => _world;
+        set => _world = value;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.For(Run).Add(this);
+
+    protected internal override void OnDisable() => _world?.Remove(this);
 }

@@ -1,0 +1,578 @@
+using System.Numerics;
+using Curbside.Desktop.Hosting;
+using Curbside.Platform.Core;
+using Curbside.Platform.Rendering;
+using Raylib_cs;
+using Camera = Curbside.Platform.Rendering.Camera;
+using Color = Curbside.Platform.Core.Color;
+using Material = Curbside.Platform.Rendering.Material;
+using PlatformMesh = Curbside.Platform.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Curbside.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene. Cameras with a target texture draw into their GPU target first (the minimap); the
+/// other cameras draw, by depth, into one render target of the engine's screen size, which is then shown scaled
+/// to fill the window. Per camera: the sky, opaque meshes front to back (merged static chunks and single
+/// renderers, each culled against the view volume), then blended meshes, sprites, particles and lines back to
+/// front. Nothing is allocated per frame once the lists have grown.
+/// </summary>
+public sealed class SceneRenderer : IWindowLayer
+{
+    private const int RlQuads = 0x0007;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int ParticlesPerBatch = 1024;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly GpuResources _gpu;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly List<Camera> _cameraOrder = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<(SpriteRenderer Sprite, float Distance)> _sprites = new();
+    private readonly List<PlatformMesh> _pinScratch = new();
+    private readonly DrawItemComparer _frontToBack = new(1f);
+    private readonly DrawItemComparer _backToFront = new(-1f);
+    private readonly SpriteComparer _spritesBackToFront = new();
+    private readonly CameraDepthComparer _byDepth = new();
+
+    private bool _ready;
+    private bool _failed;
+    private Shader _lit;
+    private Shader _fx;
+    private RlMaterial _material;
+    private RlTexture _white;
+    private RlTexture _dot;
+    private RenderTexture2D _sceneTarget;
+    private int _pinnedVersion = -1;
+    private Material? _applied;
+
+    // Uniform locations.
+    private int _uTexOffset, _uGloss, _uUnlit, _uEmission, _uSunDir, _uSunColor, _uAmbient, _uViewPos, _uFogColor, _uFogRange, _uFogOn;
+    private int _fViewPos, _fFogColor, _fFogRange, _fFogOn, _fAdditive;
+
+    public SceneRenderer(GpuResources gpu) => _gpu = gpu;
+
+    /// <summary>Whether the last frame drew a scene (false while no camera is active).</summary>
+    public bool DrewScene { get; private set; }
+
+    /// <summary>Draw calls and triangles of the last frame, for benchmarks.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    public GpuMeshCache Meshes => _meshes;
+
+    public void Draw(Engine engine, WindowFrame frame)
+    {
+        DrewScene = false;
+        var world = engine.FindSystem<RenderWorld>();
+        if (world is null || !world.HasActiveCamera) return;
+        if (!EnsureReady(engine)) return;
+        var stats = new RenderStats();
+
+        world.UpdateStaticBatches();
+        if (_pinnedVersion != world.StaticVersion)
+        {
+            _pinnedVersion = world.StaticVersion;
+            _pinScratch.Clear();
+            foreach (var chunk in world.StaticChunks) _pinScratch.Add(chunk.Mesh);
+            _meshes.SetPinned(_pinScratch);
+        }
+        var settings = engine.GetSystem<RenderSettings>();
+
+        _cameraOrder.Clear();
+        _cameraOrder.AddRange(world.Cameras);
+        _cameraOrder.Sort(_byDepth);
+
+        foreach (var cam in _cameraOrder)
+        {
+            if (cam.TargetTexture is not { } rt) continue;
+            var target = _gpu.RenderTarget(rt);
+            Raylib.BeginTextureMode(target);
+            RenderCamera(cam, world, settings, rt.Width, rt.Height, ref stats);
+            Raylib.EndTextureMode();
+        }
+
+        int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
+        EnsureSceneTarget(w, h);
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(RlColor.Black);
+        foreach (var cam in _cameraOrder)
+            if (cam.TargetTexture is null) RenderCamera(cam, world, settings, w, h, ref stats);
+        Raylib.EndTextureMode();
+
+        // The target is opaque; copy it without blending, flipped (render targets are stored bottom up).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, frame.Width, frame.Height),
+            Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+
+        _meshes.EndFrame();
+        LastFrame = stats;
+        DrewScene = true;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        if (!_ready) return;
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        Raylib.UnloadTexture(_dot);
+        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white; }
+        Raylib.UnloadMaterial(_material); // frees the lit shader with it
+        Raylib.UnloadShader(_fx);
+        _ready = false;
+    }
+
+    // ------------------------------------------------------------------ one camera
+
+    private void RenderCamera(Camera cam, RenderWorld world, RenderSettings settings, int w, int h, ref RenderStats stats)
+    {
+        float aspect = w / (float)h;
+        bool fog = settings.Fog && cam.UseFog && settings.FogEnd > settings.FogStart;
+        float near = MathF.Max(0.01f, cam.NearClip);
+        float far = MathF.Max(near + 0.01f, cam.FarClip);
+        // Past the end of the fog everything is fog colour: nothing there needs drawing.
+        if (fog) far = MathF.Min(far, MathF.Max(near + 0.01f, settings.FogEnd * 1.02f));
+        var eye = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+
+        ClearForCamera(cam, settings, w, h, forward, right, up, aspect);
+
+        var frustum = cam.Orthographic
+            ? Frustum.Orthographic(eye, rot, cam.OrthographicSize, aspect, near, far)
+            : Frustum.Perspective(eye, rot, cam.FieldOfView, aspect, near, far);
+        var view = ViewMath.View(eye, rot);
+        var proj = cam.Orthographic
+            ? ViewMath.Orthographic(cam.OrthographicSize, aspect, near, far)
+            : ViewMath.Perspective(cam.FieldOfView, aspect, near, far);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        SetFrameUniforms(world, settings, eye, fog);
+        Collect(cam, world, frustum, eye);
+
+        _applied = null;
+        Rlgl.DisableColorBlend();
+        foreach (var item in _opaque) DrawItemNow(item, ref stats);
+        Rlgl.EnableColorBlend();
+
+        // Blended passes keep the target's alpha at 1, so the image stays opaque wherever it is shown.
+        UseBlend(additive: false);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent) DrawItemNow(item, ref stats);
+
+        Raylib.BeginShaderMode(_fx);
+        Rlgl.DisableBackfaceCulling();
+        DrawSprites(cam, world, frustum, eye, right, up, ref stats);
+        DrawParticles(cam, world, frustum, right, up, ref stats);
+        DrawLines(cam, world, frustum, eye, forward, right, ref stats);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+
+        // Back to the plain 2D projection of the target for whatever is drawn next.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void ClearForCamera(Camera cam, RenderSettings settings, int w, int h, Vector3 forward, Vector3 right, Vector3 up, float aspect)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor with { A = 1f }));
+                return;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+        }
+        var sky = settings.Skybox;
+        Color tint = sky is not null && sky.TryGetColor(Material.TintColor, out var t) ? t : cam.BackgroundColor;
+        tint = tint with { A = 1f };
+        Color horizon = settings.Fog ? settings.FogColor with { A = 1f } : tint;
+        if (cam.Orthographic)
+        {
+            Raylib.ClearBackground(ToRl(tint));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(horizon));
+        // Where the horizontal direction ahead meets the picture: the sky fades from its tint to the fog colour there.
+        float horizonY;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y < 0f ? -h : 2f * h;
+        else
+        {
+            flat = Vector3.Normalize(flat);
+            float cz = Vector3.Dot(flat, forward), cy = Vector3.Dot(flat, up);
+            horizonY = cz < 0.02f ? (forward.Y < 0f ? -h : 2f * h) : (0.5f - 0.5f * cy / (cz * tanV)) * h;
+        }
+        float bandTop = horizonY - 0.6f * h;
+        if (bandTop > 0f) Raylib.DrawRectangle(0, 0, w, (int)MathF.Ceiling(bandTop), ToRl(tint));
+        if (horizonY > 0f)
+            Raylib.DrawRectangleGradientV(0, (int)bandTop, w, (int)MathF.Ceiling(horizonY - bandTop) + 1, ToRl(tint), ToRl(horizon));
+    }
+
+    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, bool fog)
+    {
+        var sun = world.Sun;
+        Vector3 sunDir = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+        if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
+        sunDir = Vector3.Normalize(sunDir);
+        Vector3 sunColor = sun is not null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : new Vector3(0.8f);
+        var fogColor = Rgb(settings.FogColor);
+        var u = new FrameUniforms(sunDir, sunColor, Rgb(settings.AmbientSkyColor), eye, fogColor,
+            new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
+        Raylib.SetShaderValue(_lit, _uSunDir, u.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uSunColor, u.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uAmbient, u.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uViewPos, u.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uFogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _uFogRange, u.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _uFogOn, u.FogOn, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_fx, _fViewPos, u.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_fx, _fFogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_fx, _fFogOn, u.FogOn, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
+    }
+
+    private void Collect(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var chunk in world.StaticChunks)
+        {
+            if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
+            Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
+        }
+        AddRenderers(world.DynamicRenderers, cam, frustum, eye);
+        AddRenderers(world.UnmergeableStaticRenderers, cam, frustum, eye);
+        _opaque.Sort(_frontToBack);
+        _transparent.Sort(_backToFront);
+    }
+
+    private void AddRenderers(IReadOnlyList<MeshRenderer> renderers, Camera cam, in Frustum frustum, Vector3 eye)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0) continue;
+            if (!cam.Sees(r.GameObject.Layer)) continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transform(model);
+            if (!frustum.Intersects(bounds)) continue;
+            Add(new DrawItem(mesh, material, model, Vector3.DistanceSquared(eye, bounds.Center)));
+        }
+    }
+
+    private void Add(in DrawItem item)
+    {
+        if (item.Material.Kind == MaterialKind.Transparent) _transparent.Add(item);
+        else _opaque.Add(item);
+    }
+
+    private void DrawItemNow(in DrawItem item, ref RenderStats stats)
+    {
+        var parts = _meshes.Get(item.Mesh);
+        if (parts.Length == 0) return;
+        ApplyMaterial(item.Material);
+        var model = ViewMath.ToRaylib(item.Model);
+        // Mirrored transforms turn their triangles around; cull the other side for them.
+        bool mirrored = item.Model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part, _material, model);
+            stats.DrawCalls++;
+            stats.Triangles += part.TriangleCount;
+        }
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+    }
+
+    private unsafe void ApplyMaterial(Material m)
+    {
+        if (ReferenceEquals(m, _applied)) return;
+        _applied = m;
+        var tex = m.MainTex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _white : _gpu.Texture(tex);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        Raylib.SetShaderValue(_lit, _uTexOffset, m.GetTextureOffset(Material.MainTexture), ShaderUniformDataType.Vec2);
+        float gloss = m.Kind == MaterialKind.Unlit ? 0f : Math.Clamp(m.GetFloat(Material.GlossinessFloat), 0f, 1f);
+        Raylib.SetShaderValue(_lit, _uGloss, gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _uUnlit, m.Kind == MaterialKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _uEmission, Rgb(m.EmissionColor), ShaderUniformDataType.Vec3);
+    }
+
+    // ------------------------------------------------------------------ effects (quads built in world space)
+
+    private void DrawSprites(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye, Vector3 camRight, Vector3 camUp, ref RenderStats stats)
+    {
+        _sprites.Clear();
+        var list = world.Sprites;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.Color.A <= 0.004f || !cam.Sees(s.GameObject.Layer)) continue;
+            var b = s.Bounds;
+            if (!frustum.Intersects(b)) continue;
+            _sprites.Add((s, Vector3.DistanceSquared(eye, b.Center)));
+        }
+        if (_sprites.Count == 0) return;
+        _sprites.Sort(_spritesBackToFront);
+        foreach (var (s, _) in _sprites)
+        {
+            var t = s.Transform;
+            var scale = t.LossyScale;
+            var center = t.TransformPoint(s.Offset);
+            Vector3 ax, ay;
+            if (s.FaceCamera)
+            {
+                ax = camRight * (s.Size.X * scale.X * 0.5f);
+                ay = camUp * (s.Size.Y * scale.Y * 0.5f);
+            }
+            else
+            {
+                ax = t.Right * (s.Size.X * scale.X * 0.5f);
+                ay = t.Up * (s.Size.Y * scale.Y * 0.5f);
+            }
+            var c = s.Color;
+            var tex = s.Sprite is { } sprite ? _gpu.Texture(sprite) : _white;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4f(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
+            Quad(center, ax, ay, 0f, 0f, 1f, 1f);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            stats.Sprites++;
+        }
+    }
+
+    private void DrawParticles(Camera cam, RenderWorld world, in Frustum frustum, Vector3 camRight, Vector3 camUp, ref RenderStats stats)
+    {
+        var systems = world.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.ParticleCount == 0 || !cam.Sees(ps.GameObject.Layer) || !frustum.Intersects(ps.Bounds)) continue;
+            var mat = ps.Material;
+            var tex = mat?.MainTex is { } mt ? _gpu.Texture(mt) : _dot;
+            var tint = mat?.Color ?? Color.White;
+            var off = mat?.GetTextureOffset(Material.MainTexture) ?? Vector2.Zero;
+            if (ps.Additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetShaderValue(_fx, _fAdditive, 1f, ShaderUniformDataType.Float);
+                UseBlend(additive: true);
+            }
+            var particles = ps.Particles;
+            float endScale = ps.EndSizeScale;
+            bool fade = ps.FadeOut;
+            Rlgl.SetTexture(tex.Id);
+            for (int start = 0; start < particles.Length; start += ParticlesPerBatch)
+            {
+                int end = Math.Min(particles.Length, start + ParticlesPerBatch);
+                Rlgl.CheckRenderBatchLimit((end - start) * 4);
+                Rlgl.Begin(RlQuads);
+                for (int i = start; i < end; i++)
+                {
+                    ref readonly var p = ref particles[i];
+                    float age = p.NormalizedAge;
+                    float alpha = p.Color.A * tint.A * MathF.Min(1f, age * 12f) * (fade ? 1f - age : 1f);
+                    float half = p.Size * (1f + (endScale - 1f) * age) * 0.5f;
+                    Rlgl.Color4f(Math.Clamp(p.Color.R * tint.R, 0f, 1f), Math.Clamp(p.Color.G * tint.G, 0f, 1f),
+                        Math.Clamp(p.Color.B * tint.B, 0f, 1f), Math.Clamp(alpha, 0f, 1f));
+                    Quad(p.Position, camRight * half, camUp * half, off.X, off.Y, off.X + 1f, off.Y + 1f);
+                }
+                Rlgl.End();
+                stats.Particles += end - start;
+            }
+            Rlgl.SetTexture(0);
+            if (ps.Additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                UseBlend(additive: false);
+                Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
+            }
+        }
+    }
+
+    private void DrawLines(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye, Vector3 camForward, Vector3 camRight, ref RenderStats stats)
+    {
+        var lines = world.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            int n = line.PositionCount;
+            if (n < 2 || line.Color.A <= 0.004f || !cam.Sees(line.GameObject.Layer) || !frustum.Intersects(line.Bounds)) continue;
+            if (line.AlwaysOnTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+            var c = line.Color;
+            float half = MathF.Max(0.001f, line.Width) * 0.5f;
+            Rlgl.SetTexture(_white.Id);
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = line.GetWorldPosition(i);
+                var b = line.GetWorldPosition(i + 1);
+                var seg = b - a;
+                float len = seg.Length();
+                if (len < 1e-5f) continue;
+                var dir = seg / len;
+                var toEye = cam.Orthographic ? -camForward : eye - (a + b) * 0.5f;
+                var side = Vector3.Cross(dir, toEye);
+                side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) * half : camRight * half;
+                // Each piece reaches half a width past its ends so the joints have no gaps.
+                var a2 = a - dir * half;
+                var b2 = b + dir * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(RlQuads);
+                Rlgl.Color4f(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
+                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(a2.X - side.X, a2.Y - side.Y, a2.Z - side.Z);
+                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(a2.X + side.X, a2.Y + side.Y, a2.Z + side.Z);
+                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(b2.X + side.X, b2.Y + side.Y, b2.Z + side.Z);
+                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(b2.X - side.X, b2.Y - side.Y, b2.Z - side.Z);
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            stats.Lines++;
+            if (line.AlwaysOnTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+            }
+        }
+    }
+
+    /// <summary>Alpha or additive blending of colour that leaves the target's alpha as it is.</summary>
+    private static void UseBlend(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, additive ? GlOne : GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>One quad around <paramref name="c"/> spanned by half axes; texture v runs down the picture.</summary>
+    private static void Quad(Vector3 c, Vector3 ax, Vector3 ay, float u0, float v0, float u1, float v1)
+    {
+        Vector3 tl = c - ax + ay, bl = c - ax - ay, br = c + ax - ay, tr = c + ax + ay;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+    }
+
+    // ------------------------------------------------------------------ set-up
+
+    private bool EnsureReady(Engine engine)
+    {
+        if (_ready) return true;
+        if (_failed) return false;
+        _lit = Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
+        _fx = Raylib.LoadShaderFromMemory(SceneShaders.EffectVertex, SceneShaders.EffectFragment);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        if (_lit.Id == 0 || _lit.Id == fallback || _fx.Id == 0 || _fx.Id == fallback)
+        {
+            engine.Log.Error("Scene shaders did not compile; the 3D view is not drawn.");
+            _failed = true;
+            return false;
+        }
+        _uTexOffset = Raylib.GetShaderLocation(_lit, "texOffset");
+        _uGloss = Raylib.GetShaderLocation(_lit, "glossiness");
+        _uUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _uEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _uSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
+        _uSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _uAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _uViewPos = Raylib.GetShaderLocation(_lit, "viewPosition");
+        _uFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _uFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _uFogOn = Raylib.GetShaderLocation(_lit, "fogOn");
+        _fViewPos = Raylib.GetShaderLocation(_fx, "viewPosition");
+        _fFogColor = Raylib.GetShaderLocation(_fx, "fogColor");
+        _fFogRange = Raylib.GetShaderLocation(_fx, "fogRange");
+        _fFogOn = Raylib.GetShaderLocation(_fx, "fogOn");
+        _fAdditive = Raylib.GetShaderLocation(_fx, "additive");
+
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _ready = true;
+        return true;
+    }
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange, float FogOn);
+
+    private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance);
+
+    private sealed class DrawItemComparer(float sign) : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => (sign * a.Distance).CompareTo(sign * b.Distance);
+    }
+
+    private sealed class SpriteComparer : IComparer<(SpriteRenderer Sprite, float Distance)>
+    {
+        public int Compare((SpriteRenderer Sprite, float Distance) a, (SpriteRenderer Sprite, float Distance) b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    private sealed class CameraDepthComparer : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
+    }
+}
+
+/// <summary>What one frame of the 3D view cost.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Triangles;
+    public int Particles;
+    public int Sprites;
+    public int Lines;
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Curbside.Desktop.Tour;
+
+/// <summary>
+/// The stops of the screenshot tour (--screenshots DIR), in order. Add a stop by adding a line to the list:
+/// a file-name-friendly name, what to do on the engine, and how many frames to let pass before the picture.
+/// </summary>
+public static class Tour
+{
+    public static IReadOnlyList<TourStop> Stops { get; } = new List<TourStop>
+    {
+        new("render-street", c =>
+        {
+            RenderTestScenes.Register(c.Engine);
+            c.LoadSceneNow(RenderTestScenes.Showcase);
+        }, 45),
+        new("render-sign-closeup", c => c.PlaceMainCamera(new Vector3(-1.5f, 2.4f, 12f), new Vector3(-5.2f, 2.5f, 18f), 55f), 20),
+        new("render-particles", c => c.PlaceMainCamera(new Vector3(0f, 3.5f, 36f), new Vector3(1f, 1.5f, 46f), 65f), 40),
+        new("render-fog-and-sky", c => c.PlaceMainCamera(new Vector3(0f, 2.5f, -30f), new Vector3(0f, 6f, 120f), 60f), 20),
+        new("render-minimap", c =>
+        {
+            c.PlaceMainCamera(new Vector3(0f, 4.5f, -6f), new Vector3(0f, 1.2f, 24f), 60f);
+            c.CornerTexture = RenderTestScenes.ShowcaseMinimap;
+        }, 20),
+        new("render-showroom", c => c.LoadSceneNow(RenderTestScenes.Showroom), 40),
+        new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
+    };
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Curbside.Desktop.Hosting;
+using Curbside.Desktop.Rendering;
+using Curbside.Platform.Core;
+using Raylib_cs;
+
+namespace Curbside.Desktop.Tour;
+
+/// <summary>
+/// Walks the tour's stops in the real window: runs a stop's set-up before a frame, lets its frames pass, then
+/// writes the picture of the finished frame (before it is shown) as DIR/NN-name.png.
+/// </summary>
+public sealed class TourRunner
+{
+    private readonly string _dir;
+    private readonly Engine _engine;
+    private readonly GpuResources _gpu;
+    private readonly IReadOnlyList<TourStop> _stops;
+    private readonly TourContext _context;
+    private int _index;
+    private int _frames;
+    private bool _started;
+
+    public TourRunner(string dir, Engine engine, GpuResources gpu, IReadOnlyList<TourStop> stops)
+    {
+        _dir = Path.GetFullPath(dir);
+        _engine = engine;
+        _gpu = gpu;
+        _stops = stops;
+        _context = new TourContext(engine);
+        Directory.CreateDirectory(_dir);
+    }
+
+    /// <summary>Stops whose picture was written.</summary>
+    public int Reached { get; private set; }
+
+    /// <summary>Set-ups that threw or pictures that could not be written.</summary>
+    public int Failures { get; private set; }
+
+    public bool Finished => _index >= _stops.Count;
+
+    /// <summary>Every stop was reached without a failure.</summary>
+    public bool Succeeded => Finished && Reached == _stops.Count && Failures == 0;
+
+    /// <summary>Runs before the engine's frame: the set-up of a stop that begins now.</summary>
+    public void BeforeFrame()
+    {
+        if (Finished || _started) return;
+        _started = true;
+        _frames = 0;
+        _context.CornerTexture = null;
+        var stop = _stops[_index];
+        try
+        {
+            stop.Setup(_context);
+            _engine.Log.Info($"Tour stop {_index + 1}/{_stops.Count}: {stop.Name}");
+        }
+        catch (Exception ex)
+        {
+            Failures++;
+            _engine.ReportException(ex, $"tour stop '{stop.Name}'");
+        }
+    }
+
+    /// <summary>Runs after every layer drew, before the frame is shown: the corner picture, and the screenshot when due.</summary>
+    public void AfterDraw(WindowFrame frame)
+    {
+        if (Finished) return;
+        DrawCorner(frame);
+        var stop = _stops[_index];
+        if (++_frames < Math.Max(1, stop.WaitFrames)) return;
+        string path = Path.Combine(_dir, $"{_index + 1:00}-{stop.Name}.png");
+        try
+        {
+            // Whatever is still queued in raylib's batch belongs in the picture.
+            Rlgl.DrawRenderBatchActive();
+            Screenshot.Save(path);
+            Reached++;
+            _engine.Log.Info($"Tour picture {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Failures++;
+            _engine.Log.Error($"Tour picture not written to {path}: {ex.Message}");
+        }
+        _index++;
+        _started = false;
+    }
+
+    private void DrawCorner(WindowFrame frame)
+    {
+        if (_context.CornerTexture is not { } rt) return;
+        var tex = _gpu.RenderTarget(rt).Texture;
+        int size = Math.Max(96, frame.Height / 3);
+        float w = size * rt.Width / (float)rt.Height;
+        var dest = new Rectangle(frame.Width - w - 16, 16, w, size);
+        Raylib.DrawRectangle((int)dest.X - 3, (int)dest.Y - 3, (int)dest.Width + 6, (int)dest.Height + 6, new Raylib_cs.Color(250, 250, 250, 255));
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, rt.Width, -rt.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+}

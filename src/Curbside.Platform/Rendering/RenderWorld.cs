@@ -1,0 +1,206 @@
+using Curbside.Platform.Core;
+
+namespace Curbside.Platform.Rendering;
+
+/// <summary>
+/// Everything the window draws, kept by the engine: the active cameras, lights, renderers, particle systems,
+/// lines and sprites (each registers itself while active), and the static renderers merged into chunks per grid
+/// cell. The window reads this each frame and never walks the scene.
+/// </summary>
+public sealed class RenderWorld : IEngineSystem
+{
+    private readonly IndexedList<MeshRenderer> _dynamic = new();
+    private readonly IndexedList<MeshRenderer> _staticPending = new();
+    private readonly Dictionary<(int X, int Z), IndexedList<MeshRenderer>> _cells = new();
+    private readonly HashSet<(int X, int Z)> _dirtyCells = new();
+    private readonly Dictionary<(int X, int Z), List<StaticChunk>> _chunksByCell = new();
+    private readonly List<StaticChunk> _chunks = new();
+    private readonly List<MeshRenderer> _unmergeable = new();
+    private readonly List<(int X, int Z)> _scratchCells = new();
+    private readonly StaticBatcher _batcher = new();
+    private readonly IndexedList<Camera> _cameras = new();
+    private readonly IndexedList<Light> _lights = new();
+    private readonly IndexedList<ParticleSystem> _particles = new();
+    private readonly IndexedList<LineRenderer> _lines = new();
+    private readonly IndexedList<SpriteRenderer> _sprites = new();
+    private float _cellSize = 64f;
+
+    /// <summary>The render world of an engine, made on first use.</summary>
+    public static RenderWorld For(Engine engine) => engine.GetSystem<RenderWorld>();
+
+    /// <summary>Edge of the square grid cells static renderers are merged by, in world units.</summary>
+    public float StaticCellSize
+    {
+        get => _cellSize;
+        set
+        {
+            float v = float.IsFinite(value) && value >= 1f ? value : 64f;
+            if (v == _cellSize) return;
+            _cellSize = v;
+            // Every merged renderer goes back through the queue into its new cell.
+            foreach (var (cell, list) in _cells)
+            {
+                for (int i = 0; i < list.Count; i++)
+                {
+                    list[i].StaticCell = null;
+                    _staticPending.Add(list[i]);
+                }
+                _dirtyCells.Add(cell);
+            }
+            _cells.Clear();
+        }
+    }
+
+    public IReadOnlyList<MeshRenderer> DynamicRenderers => _dynamic.Items;
+    public IReadOnlyList<Camera> Cameras => _cameras.Items;
+    public IReadOnlyList<Light> Lights => _lights.Items;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
+    public IReadOnlyList<LineRenderer> Lines => _lines.Items;
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites.Items;
+
+    /// <summary>Merged static geometry as of the last <see cref="UpdateStaticBatches"/>.</summary>
+    public IReadOnlyList<StaticChunk> StaticChunks => _chunks;
+
+    /// <summary>Static renderers too big to merge; drawn one by one like dynamic ones.</summary>
+    public IReadOnlyList<MeshRenderer> UnmergeableStaticRenderers => _unmergeable;
+
+    /// <summary>Changes each time the set of static chunks changes.</summary>
+    public int StaticVersion { get; private set; }
+
+    /// <summary>Number of static renderers registered (merged or waiting to be).</summary>
+    public int StaticRendererCount
+    {
+        get
+        {
+            int n = _staticPending.Count;
+            foreach (var list in _cells.Values) n += list.Count;
+            return n;
+        }
+    }
+
+    /// <summary>The active camera on the object tagged "MainCamera" (the first one registered), or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].GameObject.Tag == Camera.MainCameraTag) return _cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>The sun: the brightest active light, or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            for (int i = 0; i < _lights.Count; i++)
+                if (best is null || _lights[i].Intensity > best.Intensity) best = _lights[i];
+            return best;
+        }
+    }
+
+    public bool HasActiveCamera => _cameras.Count > 0;
+
+    internal void Add(MeshRenderer r)
+    {
+        r.World = this;
+        if (!r.IsStatic)
+        {
+            _dynamic.Add(r);
+            return;
+        }
+        _staticPending.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.World != this) return;
+        r.World = null;
+        _dynamic.Remove(r);
+        _staticPending.Remove(r);
+        if (r.StaticCell is { } cell)
+        {
+            if (_cells.TryGetValue(cell, out var list)) list.Remove(r);
+            _dirtyCells.Add(cell);
+            r.StaticCell = null;
+        }
+    }
+
+    /// <summary>A static renderer's mesh or material changed: its cell is merged again.</summary>
+    internal void OnStaticRendererChanged(MeshRenderer r)
+    {
+        if (r.StaticCell is { } cell) _dirtyCells.Add(cell);
+    }
+
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(ParticleSystem p) => _particles.Add(p);
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(LineRenderer l) => _lines.Add(l);
+    internal void Remove(LineRenderer l) => _lines.Remove(l);
+    internal void Add(SpriteRenderer s) => _sprites.Add(s);
+    internal void Remove(SpriteRenderer s) => _sprites.Remove(s);
+
+    /// <summary>
+    /// Puts newly registered static renderers into their cells (by the centre of their world bounds) and merges
+    /// every cell that changed. Returns true when the chunks changed. Cheap when nothing did.
+    /// </summary>
+    public bool UpdateStaticBatches()
+    {
+        if (_staticPending.Count == 0 && _dirtyCells.Count == 0) return false;
+        for (int i = 0; i < _staticPending.Count; i++)
+        {
+            var r = _staticPending[i];
+            var c = r.Bounds.Center;
+            var cell = ((int)MathF.Floor(c.X / _cellSize), (int)MathF.Floor(c.Z / _cellSize));
+            if (!_cells.TryGetValue(cell, out var list))
+            {
+                list = new IndexedList<MeshRenderer>();
+                _cells[cell] = list;
+            }
+            list.Add(r);
+            r.StaticCell = cell;
+            _dirtyCells.Add(cell);
+        }
+        _staticPending.Clear();
+
+        _scratchCells.Clear();
+        _scratchCells.AddRange(_dirtyCells);
+        _dirtyCells.Clear();
+        foreach (var cell in _scratchCells)
+        {
+            if (!_chunksByCell.TryGetValue(cell, out var chunks))
+            {
+                chunks = new List<StaticChunk>();
+                _chunksByCell[cell] = chunks;
+            }
+            chunks.Clear();
+            if (_cells.TryGetValue(cell, out var members))
+            {
+                if (members.Count == 0) _cells.Remove(cell);
+                else _batcher.Build(cell.X, cell.Z, members.Items, chunks);
+            }
+            if (chunks.Count == 0) _chunksByCell.Remove(cell);
+        }
+
+        _chunks.Clear();
+        foreach (var chunks in _chunksByCell.Values) _chunks.AddRange(chunks);
+        _unmergeable.Clear();
+        foreach (var list in _cells.Values)
+            for (int i = 0; i < list.Count; i++)
+                if (StaticBatcher.CannotMerge(list[i])) _unmergeable.Add(list[i]);
+        StaticVersion++;
+        return true;
+    }
+
+    void IEngineSystem.SceneUnloaded(Engine engine)
+    {
+        // The unloaded scene's components unregistered themselves as they were destroyed; merge what is left now
+        // so the old scene's chunks are let go at once.
+        UpdateStaticBatches();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Curbside.Platform.Rendering;
+
+/// <summary>
+/// Static renderers of one grid cell that share a material and a layer, merged into one mesh in world space
+/// (several chunks when the vertices do not fit one mesh).
+/// </summary>
+public sealed class StaticChunk
+{
+    internal StaticChunk(int cellX, int cellZ, Material material, int layer, Mesh mesh, int sourceCount)
+    {
+        CellX = cellX;
+        CellZ = cellZ;
+        Material = material;
+        Layer = layer;
+        Mesh = mesh;
+        SourceCount = sourceCount;
+        Bounds = mesh.Bounds;
+    }
+
+    public int CellX { get; }
+    public int CellZ { get; }
+    public Material Material { get; }
+    public int Layer { get; }
+
+    /// <summary>The merged triangles, in world space.</summary>
+    public Mesh Mesh { get; }
+
+    /// <summary>World-space box around the merged triangles.</summary>
+    public Bounds Bounds { get; }
+
+    /// <summary>How many renderers went into this chunk.</summary>
+    public int SourceCount { get; }
+}
