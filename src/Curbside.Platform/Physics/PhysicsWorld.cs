@@ -176,7 +176,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---------------------------------------------------------------- layers
 
-    /// <summary>Stops (or restores) contacts between two layers; triggers and line tests are unaffected.</summary>
+    /// <summary>Stops (or restores) contacts and trigger reports between two layers; line tests use their own masks.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if (layerA is < 0 or > 31 || layerB is < 0 or > 31) return;
@@ -909,6 +909,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     if (oBody is null || oBody == tBody) continue;
                     // As with solid contacts, two static colliders never meet.
                     if (tBody.IsStatic && oBody.IsStatic) continue;
+                    if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
                     long key = PairKey(trigger, other);
                     if (next.ContainsKey(key)) continue;
                     var ob = otherShape.RigidBody;

@@ -15,7 +15,9 @@ internal static class BenchmarkCar
     {
         var root = new GameObject(name) { Tag = "Traffic" };
         var rig = root.AddComponent<CarRig>();
+        rig.BodySize = new Vector3(1.8f, 1.2f, 4.4f);
         rig.BodyColliderObject = new GameObject("Body", root);
+        rig.BodyColliderObject.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         for (int i = 0; i < 4; i++)
         {
             var pivot = new GameObject("Wheel" + i, root);

@@ -310,22 +310,30 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         _lampKnown = new bool[_lampLit.Length];
     }
 
+    /// <summary>
+    /// Gives the body object a box of the rig's body size centred on it (the car models put that object at the middle
+    /// of the body), raised where needed so its bottom clears kerbs. Without a body object one is made.
+    /// </summary>
     private void EnsureBodyCollider(float zCenter)
     {
         var rig = Rig;
         var obj = rig?.BodyColliderObject;
         if (obj is not null && obj.GetComponent<Collider>() is not null) return;
+        var size = rig?.BodySize ?? new Vector3(1.8f, 1.4f, 4.4f);
+        size = Vector3.Max(size, new Vector3(0.2f));
+        float minBottom = _groundY + GroundClearance;
         if (obj is null)
         {
             obj = new GameObject("CarBody", GameObject);
+            obj.Transform.LocalPosition = new Vector3(0f, minBottom + 0.5f * size.Y, zCenter);
             if (rig is not null) rig.BodyColliderObject = obj;
         }
-        var size = rig?.BodySize ?? new Vector3(1.8f, 1.4f, 4.4f);
-        float bottom = _groundY + GroundClearance;
-        float top = _groundY + MathF.Max(size.Y, GroundClearance + 0.2f);
-        var centerRoot = new Vector3(0f, 0.5f * (bottom + top), zCenter);
+        var centre = Transform.InverseTransformPoint(obj.Transform.Position);
+        float bottom = MathF.Max(centre.Y - 0.5f * size.Y, minBottom);
+        float top = MathF.Max(centre.Y + 0.5f * size.Y, bottom + 0.2f);
+        var boxCentre = new Vector3(centre.X, 0.5f * (bottom + top), centre.Z);
         var box = obj.AddComponent<BoxCollider>();
-        box.Center = obj.Transform.InverseTransformPoint(Transform.TransformPoint(centerRoot));
+        box.Center = obj.Transform.InverseTransformPoint(Transform.TransformPoint(boxCentre));
         box.Size = new Vector3(size.X, top - bottom, size.Z);
     }
 
