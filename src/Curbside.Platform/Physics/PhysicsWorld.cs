@@ -100,15 +100,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _engine ??= engine;
         if (_disposed || !(fixedDeltaTime > 0f)) return;
         long t0 = Stopwatch.GetTimestamp();
-        Flush();
-        Dispatch();
-        SyncBeforeStep(fixedDeltaTime);
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(this, fixedDeltaTime);
-        RecordApproaches();
-        _world.Step(fixedDeltaTime, false);
-        SyncAfterStep();
-        UpdateTriggers();
-        UpdateContacts();
+        try
+        {
+            Flush();
+            Dispatch();
+            SyncBeforeStep(fixedDeltaTime);
+            for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(this, fixedDeltaTime);
+            RecordApproaches();
+            _world.Step(fixedDeltaTime, false);
+            SyncAfterStep();
+            UpdateTriggers();
+            UpdateContacts();
+        }
+        catch (Exception ex)
+        {
+            // A fault in one step must not stop the game; the next step starts from what is there.
+            engine.ReportException(ex, "the physics step");
+        }
         StepCount++;
         LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Dispatch();
@@ -637,6 +645,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         return total > 1e-12 ? sum / (float)total : Vector3.Zero;
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) > 1e-6f ? a / b : 0f;
 
     private void ApplyMotion(PhysicsBody body)
@@ -735,6 +748,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             var pos = t.Position;
             var rot = t.Rotation;
+            if (!IsFinite(pos) || !IsFinite(rot))
+            {
+                // A broken transform never reaches the simulation: put the object back where the body is.
+                _engine?.Log.Warning($"'{owner.Name}' was given a position or rotation that is not a number; it stays at {b.SyncedPosition}.");
+                t.SetPositionAndRotation(b.SyncedPosition, b.SyncedRotation);
+                continue;
+            }
             var j = b.Jitter;
             var rb = b.Rigidbody;
             if (rb is null)
@@ -875,6 +895,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var rot = Quaternion.Normalize(ShapeFactory.ToNumerics(j.Orientation));
             var pos = b.OwnerPosition(ShapeFactory.ToNumerics(j.Position), rot);
             var t = b.Owner.Transform;
+            if (!IsFinite(pos) || !IsFinite(rot))
+            {
+                _engine?.Log.Warning($"The body of '{b.Owner.Name}' blew up; it is put back at {b.SyncedPosition} at rest.");
+                j.Position = ShapeFactory.ToJitter(b.ComPosition(b.SyncedPosition, b.SyncedRotation));
+                j.Orientation = ShapeFactory.ToJitter(b.SyncedRotation);
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                continue;
+            }
             t.SetPositionAndRotation(pos, rot);
             b.SyncedPosition = t.Position;
             b.SyncedRotation = t.Rotation;

@@ -179,4 +179,20 @@ public class BodyTests
         Assert.InRange(box.Transform.Position.X, 105f, 106.1f);
         Assert.Equal(6f, rb.Velocity.X, 3);
     }
+
+    [Fact]
+    public void A_position_that_is_not_a_number_is_refused_and_the_body_carries_on()
+    {
+        var (run, world) = PhysicsScene.Start();
+        using var _r = run;
+        PhysicsScene.Ground(run);
+        var box = PhysicsScene.Box(run, "Crate", new Vector3(0, 2, 0), Vector3.One, dynamic: true);
+        run.Step(120);
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        run.Step(30);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, LayerMask.All, out var hit));
+        Assert.Equal("Crate", hit.GameObject.Name);
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
 }
