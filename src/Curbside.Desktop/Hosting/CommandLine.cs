@@ -32,8 +32,8 @@ public static class CommandLine
         var memory = new Option<int>("--graphics-memory") { Description = "Graphics memory in MB to assume when the driver does not tell.", DefaultValueFactory = _ => 4096 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
-        var screenshots = new Option<string?>("--screenshots") { Description = "Run the scripted tour in the window and write one PNG per stop into DIR; exits 0 when every stop was reached." };
-        var benchmark = new Option<string?>("--benchmark") { Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
+        var screenshots = new Option<string?>("--screenshots") { HelpName = "DIR", Description = "Run the scripted tour in the window and write one PNG per stop into DIR; exits 0 when every stop was reached." };
+        var benchmark = new Option<string?>("--benchmark") { HelpName = "NAME", Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
 
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };

@@ -24,7 +24,9 @@ public static class WindowHost
     {
         if (options.Benchmark is not null) return RenderBenchmark.Run(options, dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: the 3D view is drawn into its own render target (which has none) and shown scaled, and
+        // a multisampled window costs the software rasteriser about two thirds of an empty frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Curbside");
         if (!Raylib.IsWindowReady())
         {
