@@ -51,7 +51,7 @@ public static class TaxiTemplate
         agent.AreaMask = NavAreas.MaskOf(NavAreas.Roads);
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
-        agent.Radius = 1f;
+        agent.Radius = Autopilot.AutopilotDriver.RoadClearance;
         var waypoint = routeObject.AddComponent<MinimapWaypointController>();
         waypoint.agent = agent;
         var line = new GameObject("RouteLine", routeObject) { Layer = GameLayers.MinimapOnly }.AddComponent<LineRenderer>();
