@@ -141,7 +141,7 @@ public sealed class AutopilotDriver : Component
             }
         }
         // Once close to the chosen point, keep it even inside the 12 m ring.
-        if (_goal is not null && _goal.GameObject.ActiveInHierarchy && Vector3.Distance(from, _goal.Position) < 40f) return _goal;
+        if (_goal is not null && _goal.GameObject.ActiveInHierarchy && mm.Pickups.Contains(_goal.GameObject) && Vector3.Distance(from, _goal.Position) < 40f) return _goal;
         return best;
     }
 
