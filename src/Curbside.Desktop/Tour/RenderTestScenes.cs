@@ -120,14 +120,16 @@ public static class RenderTestScenes
             jet.Transform.EulerAngles = new Vector3(50f, side < 0 ? 90f : -90f, 0f);
             var w = jet.AddComponent<ParticleSystem>();
             w.StartColor = new Color(0.75f, 0.88f, 1f, 0.7f);
-            w.EmissionRate = 120f;
-            w.StartLifetime = 1.1f;
+            w.EmissionRate = 240f;
+            w.StartLifetime = 1.0f;
             w.StartSpeed = 5f;
-            w.StartSize = 0.22f;
-            w.Radius = 0.05f;
-            w.ConeAngle = 10f;
+            w.SpeedVariation = 0.15f;
+            w.StartSize = 0.35f;
+            w.EndSizeScale = 1.8f;
+            w.Radius = 0.08f;
+            w.ConeAngle = 6f;
             w.GravityModifier = 1f;
-            w.MaxParticles = 400;
+            w.MaxParticles = 600;
             scene.Add(jet);
             Part(scene, "Nozzle", Box(new Vector3(0.5f, 0.5f, 0.5f)), new Material("Steel2", Rgb(90, 94, 100)), jet.Transform.Position);
         }
