@@ -8,6 +8,8 @@ public static class CommandLine
     /// <summary>A message for values no run can use, or null.</summary>
     public static string? Validate(LaunchOptions o)
     {
+        if (o.Jobs < 0) return "--jobs must be 0 or more.";
+        if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
@@ -34,7 +36,9 @@ public static class CommandLine
         var benchmark = new Option<string?>("--benchmark") { HelpName = "NAME", Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
 
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark }) root.Options.Add(o);
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
+        var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -52,6 +56,8 @@ public static class CommandLine
                 Height = result.GetValue(height),
                 Screenshots = result.GetValue(screenshots),
                 Benchmark = result.GetValue(benchmark),
+                Autopilot = result.GetValue(autopilot),
+                Jobs = result.GetValue(jobs),
             };
             var error = Validate(options);
             if (error is not null)

@@ -1,9 +1,15 @@
 using System.Diagnostics;
+using Curbside.Desktop.Audio;
+using Curbside.Desktop.Input;
+using Curbside.Desktop.Interface;
 using Curbside.Desktop.Rendering;
 using Curbside.Desktop.Tour;
 using Curbside.Game.Content;
+using Curbside.Game.Content.Sounds;
+using Curbside.Platform.Audio;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Input;
 using Raylib_cs;
 
 namespace Curbside.Desktop.Hosting;
@@ -40,21 +46,28 @@ public static class WindowHost
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        var audioOutput = RaylibAudioOutput.Open(engine.Log);
+        engine.GetSystem<AudioSystem>().Output = audioOutput;
+        engine.GetSystem<InputState>().Source = new RaylibInputSource();
         var setup = new GameSetup(engine);
+        // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
+        if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var gpu = new GpuResources();
-        var layers = new List<IWindowLayer> { new SceneRenderer(gpu), new PlaceholderLayer(), new FadeLayer() };
+        var layers = new List<IWindowLayer> { new SceneRenderer(gpu), new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
         var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Stops) : null;
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
         try
         {
-            setup.Boot(options.Scene);
+            var autopilot = GameRun.StartAutopilot(engine, options);
+            setup.Boot(GameRun.StartScene(options));
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
                 if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
                 if (tour is { Finished: true }) break;
+                if (autopilot is { Finished: true }) break;
                 if (engine.Time.TargetFrameRate != appliedFps)
                 {
                     appliedFps = engine.Time.TargetFrameRate;
@@ -74,7 +87,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            int code = GameRun.Finish(engine, stats, options);
+            int code = GameRun.Finish(engine, stats, options, autopilot);
             if (tour is not null)
             {
                 Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
@@ -85,6 +98,8 @@ public static class WindowHost
         finally
         {
             foreach (var layer in layers) layer.Dispose();
+            engine.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
+            audioOutput.Dispose();
             gpu.Dispose();
             Raylib.CloseWindow();
         }

@@ -12,9 +12,9 @@ public sealed class Car
         CarID = id;
     }
 
-    [XmlElement(Order = 1)] public int CarID;
-    [XmlElement(Order = 2)] public float FrontSuspensionDistance = 0.2f;
-    [XmlElement(Order = 3)] public float FrontCamberAngle = 0.2f;
-    [XmlElement(Order = 4)] public float RearSuspensionDistance = 0.2f;
-    [XmlElement(Order = 5)] public float RearCamberAngle = 0.2f;
+    public int CarID;
+    public float FrontSuspensionDistance = 0.2f;
+    public float FrontCamberAngle = 0.2f;
+    public float RearSuspensionDistance = 0.2f;
+    public float RearCamberAngle = 0.2f;
 }

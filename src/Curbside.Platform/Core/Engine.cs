@@ -39,6 +39,7 @@ public sealed class Engine
         App = new AppControl(Log, options.UrlOpener, options.Reachability);
         Prefs = new PreferenceStore(options.DataDirectory, Log);
         Seed = options.Seed;
+        DataDirectory = options.DataDirectory;
         Random = new Random(options.Seed);
     }
 
@@ -51,12 +52,18 @@ public sealed class Engine
     public PreferenceStore Prefs { get; }
     public GameLog Log { get; }
 
+    /// <summary>Folder of the run's files (preferences, log, event log); null when everything stays in memory.</summary>
+    public string? DataDirectory { get; }
+
     /// <summary>The run's seed; every random draw of the game comes from <see cref="Random"/>.</summary>
     public int Seed { get; }
     public Random Random { get; }
 
     /// <summary>Exceptions caught around component calls (they are logged and the frame goes on).</summary>
     public int ExceptionCount { get; private set; }
+
+    /// <summary>Scaled seconds banked towards the next fixed step (physics interpolates its bodies with it).</summary>
+    public double FixedStepBacklog => _fixedAccumulator;
 
     /// <summary>Number of live components that take a per-frame step.</summary>
     public int UpdatingComponentCount => _updaters.Count;

@@ -1,0 +1,7 @@
+namespace Curbside.Game.Content.City;
+
+public enum ServiceKind
+{
+    FuelStation,
+    CarWash,
+}

@@ -1,0 +1,8 @@
+namespace Curbside.Game.Content.City;
+
+public enum TurnKind
+{
+    Straight,
+    Left,
+    Right,
+}

@@ -1,0 +1,12 @@
+namespace Curbside.Game.Content.Kit;
+
+public enum PropKind
+{
+    TrafficCone,
+    Barrier,
+    Bin,
+    Bench,
+    Hydrant,
+    FuelPump,
+    CarWashArch,
+}

@@ -1,0 +1,7 @@
+namespace Curbside.Platform.UI;
+
+/// <summary>The drag ended with the release.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

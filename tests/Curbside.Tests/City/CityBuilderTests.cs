@@ -1,0 +1,108 @@
+using System.Numerics;
+using Curbside.Game.Content.City;
+using Curbside.Platform.Core;
+using Curbside.Platform.Navigation;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Tests.City;
+
+public class CityBuilderTests
+{
+    private static readonly Lazy<(CityLayout Layout, CityBuildResult Result)> Built = new(() =>
+    {
+        var (layout, mesh) = CityFixture.Get(42);
+        return (layout, CityBuilder.Build(layout, mesh));
+    });
+
+    private static IEnumerable<GameObject> All(GameObject root)
+    {
+        yield return root;
+        foreach (var c in root.Transform.Children)
+            foreach (var o in All(c.GameObject)) yield return o;
+    }
+
+    [Fact]
+    public void Map_is_a_few_dozen_static_meshes_within_the_triangle_budget()
+    {
+        var (_, result) = Built.Value;
+        Assert.Equal("Map", result.Root.Name);
+        var renderers = All(result.Root).Select(o => o.GetComponent<MeshRenderer>()).Where(r => r is not null).ToList();
+        Assert.Equal(result.MeshCount, renderers.Count);
+        Assert.InRange(result.MeshCount, 10, 80);
+        Assert.True(result.TriangleCount < 150_000, $"{result.TriangleCount} triangles");
+        Assert.Equal(result.TriangleCount, renderers.Sum(r => r!.Mesh!.TriangleCount));
+        foreach (var r in renderers)
+        {
+            Assert.True(r!.IsStatic);
+            var m = r.Mesh!;
+            Assert.True(m.Vertices.Length < 65536);
+            Assert.Equal(m.Vertices.Length, m.Normals.Length);
+            Assert.Equal(m.Vertices.Length, m.Colors.Length);
+            Assert.Equal(m.Vertices.Length, m.UVs.Length);
+            // Every triangle is wound clockwise seen from the side its normal points to.
+            for (int i = 0; i < m.Indices.Length; i += 3)
+            {
+                var a = m.Vertices[m.Indices[i]];
+                var b = m.Vertices[m.Indices[i + 1]];
+                var c = m.Vertices[m.Indices[i + 2]];
+                var n = m.Normals[m.Indices[i]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0f, $"{m.Name} triangle {i / 3} faces the wrong way");
+                Assert.InRange(n.Length(), 0.999f, 1.001f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Colliders_triggers_and_anchors_carry_the_names_and_tags_the_game_looks_for()
+    {
+        var (layout, result) = Built.Value;
+        var root = result.Root.Transform;
+        foreach (var name in new[] { "FuelStation_Trigger", "CarWash_Trigger" })
+        {
+            var t = root.FindDeep(name);
+            Assert.NotNull(t);
+            var box = t!.GameObject.GetComponent<BoxCollider>();
+            Assert.True(box is { IsTrigger: true });
+        }
+        Assert.Equal(layout.FuelStation.TriggerCenter, root.FindDeep("FuelStation_Trigger")!.Position);
+
+        var buildings = root.Find("Colliders/Buildings")!;
+        Assert.Equal(layout.Buildings.Count, buildings.ChildCount);
+        Assert.All(buildings.Children, b => Assert.Equal("Obstacle", b.GameObject.Tag));
+        Assert.All(root.Find("Colliders/StreetLights")!.Children, b => Assert.Equal("Obstacle", b.GameObject.Tag));
+        Assert.All(root.Find("Colliders/Kerbs")!.Children, b => Assert.Equal("Untagged", b.GameObject.Tag));
+        // The ground's top is the road surface.
+        var ground = root.Find("Colliders/Ground")!;
+        var gbox = ground.GameObject.GetComponent<BoxCollider>()!;
+        Assert.Equal(0f, ground.Position.Y + gbox.Size.Y / 2, 4);
+        // A building's box stands on its footprint.
+        var b0 = layout.Buildings[0];
+        var c0 = buildings.GetChild(0);
+        Assert.Equal(b0.Footprint.Width, c0.GameObject.GetComponent<BoxCollider>()!.Size.X, 3);
+        Assert.Equal(b0.Height / 2, c0.Position.Y, 3);
+
+        Assert.Equal(layout.PickupPlaces.Count, root.Find("PickupPlaces")!.ChildCount);
+        var pick = root.Find($"PickupPlaces/{layout.PickupPlaces[0].Name}")!;
+        Assert.True(Vector3.Distance(layout.PickupPlaces[0].StopPosition, pick.Find("StopPoint")!.Position) < 1e-3f);
+        var drop = root.Find($"DropOffPlaces/{layout.DropOffPlaces[0].Name}")!;
+        Assert.NotNull(drop.Find("MovePoint"));
+        var spawn = root.Find("SpawnPoints/SpawnPoint_00")!;
+        Assert.True(Vector3.Dot(spawn.Forward, CitySides.Direction(layout.SpawnPoints[0].Heading)) > 0.999f);
+    }
+
+    [Fact]
+    public void Spawning_the_map_makes_its_navigation_mesh_active()
+    {
+        var layout = CityGenerator.Generate(3);
+        var result = CityBuilder.Build(layout);
+        var engine = new Engine(new EngineOptions { LogToConsole = false });
+        engine.Spawn(result.Root);
+        var nav = engine.GetSystem<NavigationSystem>();
+        Assert.Same(result.NavMesh, nav.ActiveMesh);
+        Assert.Same(layout, engine.Find("Map")!.GetComponent<CityMap>()!.Layout);
+        engine.DestroyImmediate(result.Root);
+        Assert.Null(nav.ActiveMesh);
+    }
+}
