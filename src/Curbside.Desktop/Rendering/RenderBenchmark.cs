@@ -47,6 +47,9 @@ public static class RenderBenchmark
             Report("showroom", Measure(engine, renderer), renderer);
             engine.Scenes.LoadSceneNow(RenderTestScenes.Showcase);
             Report("street", Measure(engine, renderer), renderer);
+            engine.Scenes.LoadSceneNow(RenderTestScenes.City);
+            int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
+            Report($"city ({parts} static parts)", Measure(engine, renderer), renderer);
             return 0;
         }
         finally
