@@ -8,8 +8,8 @@ namespace Curbside.Desktop.Tour;
 /// </summary>
 public static class Tour
 {
-    public static IReadOnlyList<TourStop> Stops { get; } = new List<TourStop>
-    {
+    public static IReadOnlyList<TourStop> Stops { get; } =
+    [
         new("render-street", c =>
         {
             RenderTestScenes.Register(c.Engine);
@@ -25,5 +25,6 @@ public static class Tour
         }, 20),
         new("render-showroom", c => c.LoadSceneNow(RenderTestScenes.Showroom), 40),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
-    };
+        .. HudTour.Stops,
+    ];
 }
