@@ -8,8 +8,8 @@ namespace Curbside.Desktop.Tour;
 /// </summary>
 public static class Tour
 {
-    public static IReadOnlyList<TourStop> Stops { get; } =
-    [
+    public static IReadOnlyList<TourStop> Stops { get; } = new List<TourStop>
+    {
         new("render-street", c =>
         {
             RenderTestScenes.Register(c.Engine);
@@ -25,6 +25,5 @@ public static class Tour
         }, 20),
         new("render-showroom", c => c.LoadSceneNow(RenderTestScenes.Showroom), 40),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
-        .. HudTour.Stops,
-    ];
+    }.Concat(DrivingTour.Stops()).Concat(HudTour.Stops).ToList();
 }

@@ -89,6 +89,12 @@ public sealed class Animator : Component
     /// <summary>Seconds spent in the current state.</summary>
     public float StateTime => _time;
 
+    /// <summary>
+    /// How far above the road a seated person's feet rest in the car: getting in rises by it, getting out drops by
+    /// it. The car kit puts its seats at this height.
+    /// </summary>
+    public float CarFloorHeight { get; set; } = 0.25f;
+
     /// <summary>Standing hip height the sitting clips lower from (taken from the Hips pivot when found).</summary>
     public float HipHeight { get; private set; } = 0.95f;
 
@@ -183,12 +189,12 @@ public sealed class Animator : Component
             }
             case Clip.EnterL:
             case Clip.EnterR:
-                HumanClips.EnterCar(_pose, _scratch, MathF.Min(_time, HumanClips.EnterCarLength), _clip == Clip.EnterL, HipHeight, out root, out yaw);
+                HumanClips.EnterCar(_pose, _scratch, MathF.Min(_time, HumanClips.EnterCarLength), _clip == Clip.EnterL, HipHeight, CarFloorHeight, out root, out yaw);
                 oneShot = true;
                 break;
             case Clip.ExitL:
             case Clip.ExitR:
-                HumanClips.ExitCar(_pose, _scratch, MathF.Min(_time, HumanClips.ExitCarLength), _clip == Clip.ExitL, HipHeight, out root, out yaw);
+                HumanClips.ExitCar(_pose, _scratch, MathF.Min(_time, HumanClips.ExitCarLength), _clip == Clip.ExitL, HipHeight, CarFloorHeight, out root, out yaw);
                 oneShot = true;
                 break;
         }

@@ -121,10 +121,10 @@ public class AnimatorTests
     public static TheoryData<string, float, Vector3, Vector3, string> OneShots => new()
     {
         // State, starting yaw, displacement after the clip, final facing, state after the clip.
-        { "EnterCar_L", 90f, new Vector3(1.0f, 0.34f, 0f), Vector3.UnitZ, "Sit" },
-        { "EnterCar_R", 270f, new Vector3(-1.0f, 0.34f, 0f), Vector3.UnitZ, "Sit" },
-        { "ExitCar_L", 0f, new Vector3(-1.0f, -0.34f, 0f), -Vector3.UnitX, "Idle" },
-        { "ExitCar_R", 0f, new Vector3(1.0f, -0.34f, 0f), Vector3.UnitX, "Idle" },
+        { "EnterCar_L", 90f, new Vector3(1.0f, 0.25f, 0f), Vector3.UnitZ, "Sit" },
+        { "EnterCar_R", 270f, new Vector3(-1.0f, 0.25f, 0f), Vector3.UnitZ, "Sit" },
+        { "ExitCar_L", 0f, new Vector3(-1.0f, -0.25f, 0f), -Vector3.UnitX, "Idle" },
+        { "ExitCar_R", 0f, new Vector3(1.0f, -0.25f, 0f), Vector3.UnitX, "Idle" },
     };
 
     [Theory]
@@ -136,10 +136,10 @@ public class AnimatorTests
         p.Transform.Position = start;
         a.ApplyRootMotion = true;
         a.Play(state);
-        Run(a, 1f);
+        Run(a, 1.4f);
         Assert.Equal(state, a.CurrentStateName);
         Assert.NotEqual(Vector3.Zero, a.RootMotionVelocity);
-        Run(a, 1.5f);
+        Run(a, 1.4f);
 
         Assert.Equal(next, a.CurrentStateName);
         var d = p.Transform.Position - start;

@@ -90,6 +90,7 @@ public class CarBuilderTests
     {
         var rig = Rig(CarBuilder.BuildTaxi());
         Assert.Equal("Body", rig.BodyColliderObject!.Name);
+        Assert.Equal("PlayerCarBody", Rig(CarBuilder.Build(CarOptions.YellowTaxi with { BodyName = "PlayerCarBody" })).BodyColliderObject!.Name);
         Assert.InRange(rig.BodyColliderObject.Transform.LocalPosition.Y, rig.BodySize.Y * 0.5f, rig.BodySize.Y);
         var cam = rig.InteriorCameraAnchor!;
         Assert.True(cam.LocalPosition.X < 0f, "driver sits on the left");

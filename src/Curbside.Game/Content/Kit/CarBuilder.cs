@@ -37,6 +37,20 @@ public static class CarBuilder
     private static readonly object Gate = new();
     private static readonly Dictionary<(CarStyle, bool, bool), CarMeshes> Cache = new();
 
+    /// <summary>
+    /// The cars a player can drive, for the garage: every one a yellow taxi with a roof sign and rear seats, in
+    /// different body styles.
+    /// </summary>
+    public static readonly CarOptions[] PlayerCars =
+    [
+        CarOptions.YellowTaxi,
+        new() { Style = CarStyle.Hatchback, Taxi = true, Name = "CityCab" },
+        new() { Style = CarStyle.Van, Taxi = true, Name = "VanCab" },
+        new() { Style = CarStyle.Coupe, Taxi = true, Name = "SportCab" },
+        new() { Style = CarStyle.Pickup, Taxi = true, Name = "TruckCab" },
+        new() { Style = CarStyle.Sedan, Taxi = true, Paint = new Color(0.12f, 0.12f, 0.14f), Name = "NightCab" },
+    ];
+
     public static GameObject BuildTaxi() => Build(CarOptions.YellowTaxi);
 
     /// <summary>A traffic car: a random civilian style and colour.</summary>
@@ -61,7 +75,7 @@ public static class CarBuilder
         rig.BodySize = new Vector3(s.Width, s.Roof - s.Bottom, s.Length);
         rig.Mass = s.Mass;
 
-        var body = new GameObject("Body", root);
+        var body = new GameObject(string.IsNullOrEmpty(options.BodyName) ? "Body" : options.BodyName, root);
         body.Transform.LocalPosition = new Vector3(0f, (s.Bottom + s.Roof) * 0.5f, 0f);
         rig.BodyColliderObject = body;
 
@@ -104,7 +118,8 @@ public static class CarBuilder
         }
 
         float rearSeatZ = RearSeatZ(s);
-        float floor = s.Bottom + 0.04f;
+        // Seats sit at the height the get-in and get-out clips rise and drop by; a seated person's legs rest inside the body.
+        const float floor = 0.25f;
         var seatL = new GameObject("Seat_RL", root);
         seatL.Transform.LocalPosition = new Vector3(-0.42f, floor, rearSeatZ);
         var seatR = new GameObject("Seat_RR", root);

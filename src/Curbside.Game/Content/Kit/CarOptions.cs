@@ -22,6 +22,9 @@ public sealed record CarOptions
     /// <summary>Name of the root object.</summary>
     public string Name { get; init; } = "Car";
 
+    /// <summary>Name of the body-collider child (the player's taxi uses "PlayerCarBody", which trigger volumes look for).</summary>
+    public string BodyName { get; init; } = "Body";
+
     /// <summary>The player's yellow taxi.</summary>
     public static CarOptions YellowTaxi => new() { Style = CarStyle.Sedan, Taxi = true, Name = "Taxi" };
 }
