@@ -595,6 +595,9 @@ public sealed class PlayerUI : Component
     {
         VehicleController = FindWithTag("Player")?.GetComponent<VehicleController>();
         _stats = VehicleController?.GetComponent<PlayerStatController>();
+        // The minimap's centre arrow turns with the taxi unless the scene chose another object.
+        if (Minimap is not null && VehicleController is not null && (Minimap.Player is null || Minimap.Player.GameObject.IsDestroyed))
+            Minimap.Player = VehicleController.Transform;
         if (VehicleController is null && !_warnedNoCar)
         {
             _warnedNoCar = true;
