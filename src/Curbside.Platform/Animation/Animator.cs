@@ -63,6 +63,8 @@ public sealed class Animator : Component
     private float _blend = 1f;
     private float _walkPhase;
     private bool _clipStarted;
+    private bool _forced;
+    private Clip _forcedClip;
     private Quaternion _rootStart = Quaternion.Identity;
     private Vector3 _lastRoot;
     private float _lastYaw;
@@ -87,17 +89,39 @@ public sealed class Animator : Component
     /// <summary>Seconds spent in the current state.</summary>
     public float StateTime => _time;
 
+    /// <summary>
+    /// How far above the road a seated person's feet rest in the car: getting in rises by it, getting out drops by
+    /// it. The car kit puts its seats at this height.
+    /// </summary>
+    public float CarFloorHeight { get; set; } = 0.25f;
+
     /// <summary>Standing hip height the sitting clips lower from (taken from the Hips pivot when found).</summary>
     public float HipHeight { get; private set; } = 0.95f;
 
     public bool IsPlaying(string stateName) => StateNames.TryGetValue(stateName, out var c) && c == _clip;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out var old) && old == value) return;
+        _bools[name] = value;
+        _forced = false;
+    }
+
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetFloat(string name, float value)
+    {
+        if (_floats.TryGetValue(name, out var old) && old == value) return;
+        _floats[name] = value;
+        _forced = false;
+    }
+
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
-    /// <summary>Switches to a state by name. An unknown name is logged and ignored.</summary>
+    /// <summary>
+    /// Switches to a state by name. A looping state played this way holds until a parameter changes (being
+    /// walked by someone else still shows the walk meanwhile). An unknown name is logged and ignored.
+    /// </summary>
     public void Play(string stateName)
     {
         if (!StateNames.TryGetValue(stateName ?? string.Empty, out var clip))
@@ -105,6 +129,8 @@ public sealed class Animator : Component
             Engine?.Log.Warning($"Animator on '{GameObject.Name}': no state named '{stateName}'.");
             return;
         }
+        _forced = clip is Clip.Idle or Clip.Waving or Clip.Walk or Clip.Sit;
+        _forcedClip = clip;
         SwitchTo(clip);
     }
 
@@ -127,6 +153,7 @@ public sealed class Animator : Component
     {
         // Like a fresh start: back to standing, parameters kept.
         _clip = Clip.Idle;
+        _forced = false;
         _time = 0f;
         _blend = 1f;
         _hasLastPosition = false;
@@ -162,12 +189,12 @@ public sealed class Animator : Component
             }
             case Clip.EnterL:
             case Clip.EnterR:
-                HumanClips.EnterCar(_pose, _scratch, MathF.Min(_time, HumanClips.EnterCarLength), _clip == Clip.EnterL, HipHeight, out root, out yaw);
+                HumanClips.EnterCar(_pose, _scratch, MathF.Min(_time, HumanClips.EnterCarLength), _clip == Clip.EnterL, HipHeight, CarFloorHeight, out root, out yaw);
                 oneShot = true;
                 break;
             case Clip.ExitL:
             case Clip.ExitR:
-                HumanClips.ExitCar(_pose, _scratch, MathF.Min(_time, HumanClips.ExitCarLength), _clip == Clip.ExitL, HipHeight, out root, out yaw);
+                HumanClips.ExitCar(_pose, _scratch, MathF.Min(_time, HumanClips.ExitCarLength), _clip == Clip.ExitL, HipHeight, CarFloorHeight, out root, out yaw);
                 oneShot = true;
                 break;
         }
@@ -195,7 +222,14 @@ public sealed class Animator : Component
     private void ChooseState()
     {
         if (_clip is not (Clip.Idle or Clip.Waving or Clip.Walk or Clip.Sit)) return;
-        bool walking = GetBool("Walk") || GetFloat("Speed") > 0.1f || (!ApplyRootMotion && _measuredSpeed > MovingThreshold);
+        bool movedByOthers = !ApplyRootMotion && _measuredSpeed > MovingThreshold;
+        if (_forced)
+        {
+            var held = movedByOthers ? Clip.Walk : _forcedClip;
+            if (held != _clip) SwitchTo(held);
+            return;
+        }
+        bool walking = GetBool("Walk") || GetFloat("Speed") > 0.1f || movedByOthers;
         Clip wanted;
         if (GetBool("waving")) wanted = Clip.Waving;
         else if (walking) wanted = Clip.Walk;

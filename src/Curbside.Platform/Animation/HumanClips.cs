@@ -13,11 +13,11 @@ public static class HumanClips
     /// <summary>Walking pace at one stride cycle per second, metres per second.</summary>
     public const float WalkSpeed = 1.4f;
 
-    public const float EnterCarLength = 2.2f;
+    public const float EnterCarLength = 2.6f;
     public const float ExitCarLength = 2.2f;
 
     /// <summary>How far a person sitting in a car has their hips below standing, as a fraction of their hip height.</summary>
-    private const float SeatedHipFraction = 0.5f;
+    private const float SeatedHipFraction = 0.62f;
 
     public static void Idle(HumanPose pose, float t)
     {
@@ -47,7 +47,7 @@ public static class HumanClips
         pose.Set(HumanLimb.Head, -4f, 6f, 3f);
     }
 
-    /// <summary>A walk cycle; <paramref name="speed"/> in metres per second sets the cadence.</summary>
+    /// <summary>A walk cycle at <paramref name="cyclePhase"/> radians (one stride of both legs per turn).</summary>
     public static void Walk(HumanPose pose, float cyclePhase)
     {
         float s = MathF.Sin(cyclePhase), c = MathF.Cos(cyclePhase);
@@ -66,17 +66,18 @@ public static class HumanClips
         pose.HipsOffset = new Vector3(0f, MathF.Abs(c) * 0.035f - 0.025f, 0f);
     }
 
-    /// <summary>Seated: thighs forward, shins down, hands on the lap. <paramref name="hipHeight"/> is the standing hip height.</summary>
+    /// <summary>Seated: thighs forward, shins forward and down, hands on the lap. <paramref name="hipHeight"/> is the standing hip height.</summary>
     public static void Sit(HumanPose pose, float t, float hipHeight)
     {
         float breath = MathF.Sin(t * MathF.Tau * 0.28f);
         pose.Set(HumanLimb.Hips, 0f, 0f, 0f);
-        pose.Set(HumanLimb.Spine, -6f + breath, 0f, 0f);
+        pose.Set(HumanLimb.Spine, -10f + breath, 0f, 0f);
         pose.Set(HumanLimb.Head, 4f, MathF.Sin(t * 0.3f) * 10f, 0f);
         pose.Set(HumanLimb.LegL, -86f, 0f, -4f);
         pose.Set(HumanLimb.LegR, -86f, 0f, 4f);
-        pose.Set(HumanLimb.ShinL, 84f, 0f, 0f);
-        pose.Set(HumanLimb.ShinR, 84f, 0f, 0f);
+        // Shins reach forward under the seat in front so the feet stay above the car's floor pan.
+        pose.Set(HumanLimb.ShinL, 32f, 0f, 0f);
+        pose.Set(HumanLimb.ShinR, 32f, 0f, 0f);
         pose.Set(HumanLimb.ArmL, -22f, 0f, -6f);
         pose.Set(HumanLimb.ArmR, -22f, 0f, 6f);
         pose.Set(HumanLimb.ForearmL, -48f, 0f, 0f);
@@ -85,37 +86,38 @@ public static class HumanClips
     }
 
     /// <summary>
-    /// Getting in: facing the car beside its door, the person steps in, ducks and sits, turning to face the car's
-    /// front (left side: a left turn). Ends seated on the car's floor level.
+    /// Getting in: facing the car beside its door, the person waits for the door to swing open, sits down backward
+    /// onto the sill, ducks in and turns to face the car's front (left side: a left turn). The root rises by
+    /// <paramref name="floorHeight"/> from the road to the car's seat level.
     /// </summary>
-    public static void EnterCar(HumanPose pose, HumanPose scratch, float t, bool leftSide, float hipHeight, out Vector3 root, out float yaw)
+    public static void EnterCar(HumanPose pose, HumanPose scratch, float t, bool leftSide, float hipHeight, float floorHeight, out Vector3 root, out float yaw)
     {
-        float w = SmoothStep(0.6f, 2.0f, t);
+        float w = SmoothStep(1.0f, 1.8f, t);
         Idle(scratch, t);
         Sit(pose, t, hipHeight);
         pose.Blend(scratch, pose, w);
-        // Duck the head and lean in while passing the door frame.
-        float duck = Bump(0.9f, 1.5f, 2.1f, t);
-        pose.Rotations[(int)HumanLimb.Spine] *= Core.MathUtil.FromEuler(28f * duck, 0f, 0f);
-        root = new Vector3(0f, 0.34f * SmoothStep(0.8f, 1.6f, t), 1.0f * w);
-        yaw = (leftSide ? -90f : 90f) * SmoothStep(1.2f, 2.1f, t);
+        // Duck the head while passing under the door frame.
+        float duck = Bump(1.1f, 1.7f, 2.5f, t);
+        pose.Rotations[(int)HumanLimb.Spine] *= Core.MathUtil.FromEuler(40f * duck, 0f, 0f);
+        root = new Vector3(0f, floorHeight * SmoothStep(1.1f, 1.7f, t), 1.0f * SmoothStep(1.2f, 2.4f, t));
+        yaw = (leftSide ? -90f : 90f) * SmoothStep(1.6f, 2.5f, t);
     }
 
     /// <summary>
-    /// Getting out: from the seat, facing the car's front, the person turns toward the open door, slides out sideways
-    /// and stands up on the road beside the car.
+    /// Getting out: from the seat, facing the car's front, the person turns toward the opening door, slides out
+    /// sideways, drops by <paramref name="floorHeight"/> to the road and stands up beside the car.
     /// </summary>
-    public static void ExitCar(HumanPose pose, HumanPose scratch, float t, bool leftSide, float hipHeight, out Vector3 root, out float yaw)
+    public static void ExitCar(HumanPose pose, HumanPose scratch, float t, bool leftSide, float hipHeight, float floorHeight, out Vector3 root, out float yaw)
     {
-        float w = SmoothStep(0.6f, 1.9f, t);
+        float w = SmoothStep(0.9f, 1.8f, t);
         Sit(pose, t, hipHeight);
         Idle(scratch, t);
         pose.Blend(pose, scratch, w);
-        float duck = Bump(0.5f, 1.0f, 1.6f, t);
-        pose.Rotations[(int)HumanLimb.Spine] *= Core.MathUtil.FromEuler(25f * duck, 0f, 0f);
+        float duck = Bump(0.4f, 0.9f, 1.5f, t);
+        pose.Rotations[(int)HumanLimb.Spine] *= Core.MathUtil.FromEuler(40f * duck, 0f, 0f);
         float side = leftSide ? -1f : 1f;
-        root = new Vector3(side * 1.0f * SmoothStep(0.5f, 1.9f, t), -0.34f * SmoothStep(0.9f, 1.7f, t), 0f);
-        yaw = side * 90f * SmoothStep(0.3f, 1.4f, t);
+        root = new Vector3(side * 1.0f * SmoothStep(0.6f, 1.9f, t), -floorHeight * SmoothStep(1.0f, 1.6f, t), 0f);
+        yaw = side * 90f * SmoothStep(0.2f, 1.1f, t);
     }
 
     public static float SmoothStep(float a, float b, float t)

@@ -67,6 +67,9 @@ public sealed class Engine
     /// <summary>Exceptions caught around component calls (they are logged and the frame goes on).</summary>
     public int ExceptionCount { get; private set; }
 
+    /// <summary>Scaled seconds banked towards the next fixed step (physics interpolates its bodies with it).</summary>
+    public double FixedStepBacklog => _fixedAccumulator;
+
     /// <summary>Number of live components that take a per-frame step.</summary>
     public int UpdatingComponentCount => _updaters.Count;
 

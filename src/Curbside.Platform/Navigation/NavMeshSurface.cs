@@ -12,13 +12,9 @@ public sealed class NavMeshSurface : Component
 
     protected internal override void OnEnable()
     {
-        if (Mesh is not null) Run.GetSystem<NavigationSystem>().ActiveMesh = Mesh;
+        if (Mesh is not null) Run.GetSystem<NavigationSystem>().AddSurface(this);
         else Run.Log.Warning($"NavMeshSurface on '{Name}' has no mesh; navigation stays off.");
     }
 
-    protected internal override void OnDisable()
-    {
-        var sys = Engine?.FindSystem<NavigationSystem>();
-        if (sys is not null && ReferenceEquals(sys.ActiveMesh, Mesh)) sys.ActiveMesh = null;
-    }
+    protected internal override void OnDisable() => Engine?.FindSystem<NavigationSystem>()?.RemoveSurface(this);
 }

@@ -10,9 +10,30 @@ namespace Curbside.Platform.Navigation;
 public sealed class NavigationSystem : IEngineSystem
 {
     private readonly NavMeshPath _scratchPath = new();
+    private readonly List<NavMeshSurface> _surfaces = new();
 
-    /// <summary>The mesh agents walk on; null when the scene has none.</summary>
+    /// <summary>The mesh agents walk on; null when the scene has none. Enabled surfaces set it; code may too.</summary>
     public NavMesh? ActiveMesh { get; set; }
+
+    internal void AddSurface(NavMeshSurface surface)
+    {
+        _surfaces.Remove(surface);
+        _surfaces.Add(surface);
+        ActiveMesh = surface.Mesh;
+    }
+
+    internal void RemoveSurface(NavMeshSurface surface)
+    {
+        _surfaces.Remove(surface);
+        if (ReferenceEquals(ActiveMesh, surface.Mesh)) ActiveMesh = LatestSurfaceMesh();
+    }
+
+    private NavMesh? LatestSurfaceMesh()
+    {
+        for (int i = _surfaces.Count - 1; i >= 0; i--)
+            if (_surfaces[i].Mesh is { } m && !_surfaces[i].IsDestroyed) return m;
+        return null;
+    }
 
     /// <summary>Index of a named area of the active mesh (or of the default areas when there is none), -1 if unknown.</summary>
     public int GetAreaFromName(string name) => ActiveMesh?.GetAreaFromName(name) ?? NavAreas.IndexOf(name);
@@ -37,5 +58,10 @@ public sealed class NavigationSystem : IEngineSystem
     public float PathLength(Vector3 source, Vector3 target, int areaMask) =>
         CalculatePath(source, target, areaMask, _scratchPath) ? _scratchPath.Length : float.PositiveInfinity;
 
-    void IEngineSystem.SceneUnloaded(Engine engine) => ActiveMesh = null;
+    /// <summary>After a scene goes, the mesh of a surviving surface (a map kept across loads) stays active; otherwise none.</summary>
+    void IEngineSystem.SceneUnloaded(Engine engine)
+    {
+        _surfaces.RemoveAll(s => s.IsDestroyed || !s.IsActiveAndEnabled);
+        ActiveMesh = LatestSurfaceMesh();
+    }
 }

@@ -39,6 +39,15 @@ internal sealed class PhysicsBody
     public Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
     public Vector3 SyncedScale { get; set; } = Vector3.One;
 
+    /// <summary>Owner pose before the last step, for drawing a dynamic body between steps.</summary>
+    public Vector3 PreviousPosition { get; set; }
+    public Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The in-between pose last written to the transform, while it stands there.</summary>
+    public bool ShowsInterpolatedPose { get; set; }
+    public Vector3 WrittenPosition { get; set; }
+    public Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
+
     /// <summary>Set when a kinematic body was moved by MovePosition/MoveRotation and its transform must follow.</summary>
     public bool WriteBack { get; set; }
 

@@ -65,6 +65,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _onEndCollide = OnEndCollide;
         _rayPre = RayAccepts;
         _rayPost = RayResultAccepts;
+        _world.PreSubStep += OnPreSubStep;
     }
 
     ~PhysicsWorld() => DisposeWorld();
@@ -99,18 +100,66 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _engine ??= engine;
         if (_disposed || !(fixedDeltaTime > 0f)) return;
         long t0 = Stopwatch.GetTimestamp();
-        Flush();
-        Dispatch();
-        SyncBeforeStep(fixedDeltaTime);
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(this, fixedDeltaTime);
-        RecordApproaches();
-        _world.Step(fixedDeltaTime, false);
-        SyncAfterStep();
-        UpdateTriggers();
-        UpdateContacts();
+        try
+        {
+            Flush();
+            Dispatch();
+            SyncBeforeStep(fixedDeltaTime);
+            for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(this, fixedDeltaTime);
+            RecordApproaches();
+            _world.Step(fixedDeltaTime, false);
+            SyncAfterStep();
+            UpdateTriggers();
+            UpdateContacts();
+        }
+        catch (Exception ex)
+        {
+            // A fault in one step must not stop the game; the next step starts from what is there.
+            engine.ReportException(ex, "the physics step");
+        }
         StepCount++;
         LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Dispatch();
+        // After the frame's last step, show the bodies where they are between this step and the next.
+        double backlog = engine.FixedStepBacklog;
+        if (backlog < fixedDeltaTime - 1e-7) ApplyInterpolation((float)(backlog / fixedDeltaTime));
+    }
+
+    public void BeforeUpdate(Engine engine)
+    {
+        _engine ??= engine;
+        if (_disposed) return;
+        // A frame without a fixed step still moves the drawn bodies along.
+        float step = engine.Time.FixedDeltaTime;
+        double pending = engine.FixedStepBacklog + engine.Time.DeltaTime;
+        if (step > 0f && engine.Time.DeltaTime > 0f && pending < step - 1e-7) ApplyInterpolation((float)(pending / step));
+    }
+
+    private void ApplyInterpolation(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is not { Interpolate: true, IsKinematic: false } || b.Owner.IsDestroyed) continue;
+            var t = b.Owner.Transform;
+            // The game moved it since: leave that move to the next step.
+            if (b.ShowsInterpolatedPose && (t.Position != b.WrittenPosition || t.Rotation != b.WrittenRotation)) continue;
+            if (!b.ShowsInterpolatedPose && (t.Position != b.SyncedPosition || t.Rotation != b.SyncedRotation)) continue;
+            if (b.PreviousPosition == b.SyncedPosition && b.PreviousRotation == b.SyncedRotation && !b.ShowsInterpolatedPose) continue;
+            var pos = Vector3.Lerp(b.PreviousPosition, b.SyncedPosition, alpha);
+            var rot = Quaternion.Slerp(b.PreviousRotation, b.SyncedRotation, alpha);
+            t.SetPositionAndRotation(pos, rot);
+            b.WrittenPosition = t.Position;
+            b.WrittenRotation = t.Rotation;
+            b.ShowsInterpolatedPose = true;
+        }
+    }
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        float dt = step.SubstepDt;
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i].DuringSubstep(dt);
     }
 
     public void SceneUnloaded(Engine engine)
@@ -135,7 +184,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---------------------------------------------------------------- layers
 
-    /// <summary>Stops (or restores) contacts between two layers; triggers and line tests are unaffected.</summary>
+    /// <summary>Stops (or restores) contacts and trigger reports between two layers; line tests use their own masks.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if (layerA is < 0 or > 31 || layerB is < 0 or > 31) return;
@@ -596,6 +645,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         return total > 1e-12 ? sum / (float)total : Vector3.Zero;
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) > 1e-6f ? a / b : 0f;
 
     private void ApplyMotion(PhysicsBody body)
@@ -694,6 +748,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             var pos = t.Position;
             var rot = t.Rotation;
+            if (!IsFinite(pos) || !IsFinite(rot))
+            {
+                // A broken transform never reaches the simulation: put the object back where the body is.
+                _engine?.Log.Warning($"'{owner.Name}' was given a position or rotation that is not a number; it stays at {b.SyncedPosition}.");
+                t.SetPositionAndRotation(b.SyncedPosition, b.SyncedRotation);
+                continue;
+            }
             var j = b.Jitter;
             var rb = b.Rigidbody;
             if (rb is null)
@@ -761,7 +822,24 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private static void SyncDynamic(PhysicsBody b, Rigidbody rb, Vector3 pos, Quaternion rot, float dt)
     {
         var j = b.Jitter;
-        bool moved = pos != b.SyncedPosition || rot != b.SyncedRotation;
+        bool moved;
+        if (b.ShowsInterpolatedPose)
+        {
+            // The transform shows an in-between pose; unless the game moved it since, the body is where it was.
+            moved = pos != b.WrittenPosition || rot != b.WrittenRotation;
+            b.ShowsInterpolatedPose = false;
+            if (!moved)
+            {
+                var t = b.Owner.Transform;
+                t.SetPositionAndRotation(b.SyncedPosition, b.SyncedRotation);
+                pos = b.SyncedPosition = t.Position;
+                rot = b.SyncedRotation = t.Rotation;
+            }
+        }
+        else
+        {
+            moved = pos != b.SyncedPosition || rot != b.SyncedRotation;
+        }
         if (rb.PendingMovePosition is { } mp) { pos = mp; moved = true; }
         if (rb.PendingMoveRotation is { } mr) { rot = mr; moved = true; }
         rb.PendingMovePosition = null;
@@ -773,6 +851,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             j.Orientation = ShapeFactory.ToJitter(rot);
             b.SyncedPosition = pos;
             b.SyncedRotation = rot;
+            b.PreviousPosition = pos;
+            b.PreviousRotation = rot;
             j.SetActivationState(true);
         }
         j.Damping = (MathF.Min(1f, rb.LinearDamping * dt), MathF.Min(1f, rb.AngularDamping * dt));
@@ -807,11 +887,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var b = _bodies[i];
             if (b.Rigidbody is null || b.Owner.IsDestroyed) continue;
             var j = b.Jitter;
+            b.PreviousPosition = b.SyncedPosition;
+            b.PreviousRotation = b.SyncedRotation;
             if (!(b.IsDynamic && j.IsActive) && !b.WriteBack) continue;
             b.WriteBack = false;
+            b.ShowsInterpolatedPose = false;
             var rot = Quaternion.Normalize(ShapeFactory.ToNumerics(j.Orientation));
             var pos = b.OwnerPosition(ShapeFactory.ToNumerics(j.Position), rot);
             var t = b.Owner.Transform;
+            if (!IsFinite(pos) || !IsFinite(rot))
+            {
+                _engine?.Log.Warning($"The body of '{b.Owner.Name}' blew up; it is put back at {b.SyncedPosition} at rest.");
+                j.Position = ShapeFactory.ToJitter(b.ComPosition(b.SyncedPosition, b.SyncedRotation));
+                j.Orientation = ShapeFactory.ToJitter(b.SyncedRotation);
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                continue;
+            }
             t.SetPositionAndRotation(pos, rot);
             b.SyncedPosition = t.Position;
             b.SyncedRotation = t.Rotation;
@@ -846,6 +938,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     if (oBody is null || oBody == tBody) continue;
                     // As with solid contacts, two static colliders never meet.
                     if (tBody.IsStatic && oBody.IsStatic) continue;
+                    if (!LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
                     long key = PairKey(trigger, other);
                     if (next.ContainsKey(key)) continue;
                     var ob = otherShape.RigidBody;

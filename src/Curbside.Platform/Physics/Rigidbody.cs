@@ -140,6 +140,12 @@ public sealed class Rigidbody : Component
         set { _collisionDetection = value; World?.OnMotionChanged(this); }
     }
 
+    /// <summary>
+    /// Draws a dynamic body between its last two physics poses, so it moves smoothly at any frame rate; the transform
+    /// then trails the simulation by up to one step. The vehicle controller turns it on for its car.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
     /// <summary>True while the body rests and the physics world skips it.</summary>
     public bool IsSleeping => Body is { } b && !b.Jitter.IsActive;
 

@@ -12,6 +12,7 @@ public sealed class Coroutine
     private readonly Stack<IEnumerator> _stack = new();
     private WaitKind _wait;
     private double _resumeAt;
+    private int _armedFrame;
     private Func<bool>? _until;
     private Coroutine? _awaited;
 
@@ -42,7 +43,10 @@ public sealed class Coroutine
         while (_stack.Count > 0)
         {
             IEnumerator top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step itself may have stopped this sequence (by deactivating its own object).
+            if (IsFinished) return false;
+            if (!more)
             {
                 _stack.Pop();
                 continue;
@@ -59,6 +63,8 @@ public sealed class Coroutine
         WaitKind.Real => time.RealtimeSinceStartup >= _resumeAt - 1e-9,
         WaitKind.Until => _until!(),
         WaitKind.Other => _awaited!.IsFinished,
+        // A frame wait armed during a frame's early steps (Start, Update, a click) ends on the next frame, not later in this one.
+        WaitKind.NextFrame => time.FrameCount > _armedFrame,
         _ => true,
     };
 
@@ -69,6 +75,7 @@ public sealed class Coroutine
         {
             case null:
                 _wait = WaitKind.NextFrame;
+                _armedFrame = time.InFrame ? time.FrameCount : time.FrameCount - 1;
                 return true;
             case WaitForSeconds w:
                 _wait = WaitKind.Scaled;
@@ -93,6 +100,7 @@ public sealed class Coroutine
                 return false;
             default:
                 _wait = WaitKind.NextFrame;
+                _armedFrame = time.InFrame ? time.FrameCount : time.FrameCount - 1;
                 return true;
         }
     }

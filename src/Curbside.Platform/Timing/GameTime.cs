@@ -45,6 +45,9 @@ public sealed class GameTime
 
     internal double LevelLoadedAt { get; private set; }
 
+    /// <summary>True between the start and the end of a frame (false while code runs between frames).</summary>
+    internal bool InFrame { get; private set; }
+
     internal void BeginFrame(float realDelta)
     {
         float dt = float.IsFinite(realDelta) && realDelta > 0f ? MathF.Min(realDelta, MaximumDeltaTime) : 0f;
@@ -52,9 +55,14 @@ public sealed class GameTime
         DeltaTime = dt * _timeScale;
         ScaledTime += DeltaTime;
         RealtimeSinceStartup += dt;
+        InFrame = true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 
     internal void MarkLevelLoaded() => LevelLoadedAt = ScaledTime;
 }

@@ -21,6 +21,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private const float Gravity = 9.81f;
     private const float BlinkRate = 1.5f;
 
+    // Top speed of each gear, km/h, for the engine speed read-out.
+    private static readonly float[] GearTops = { 22f, 45f, 75f, 110f, 150f, 1000f };
+
     private readonly List<VehicleWheel> _wheels = new();
     private bool[] _lampLit = Array.Empty<bool>();
     private bool[] _lampKnown = Array.Empty<bool>();
@@ -29,6 +32,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _steerSmoothed;
     private float _reverseTimer;
     private float _upsideDownTimer;
+    private float _restTimer;
     private float _blinkTime;
     private int _indicatorMode;
     private int _lastIndicatorMode;
@@ -36,6 +40,13 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _fuelLevel = 60f;
     private float _groundY;
     private bool _built;
+
+    // Forces worked out before a step and applied at each of its substeps, so they integrate like gravity.
+    private Vector3[] _forces = Array.Empty<Vector3>();
+    private Vector3[] _forcePoints = Array.Empty<Vector3>();
+    private int _forceCount;
+    private Vector3 _centralForce;
+    private Jitter2.Dynamics.RigidBody? _forceBody;
 
     // ---------------------------------------------------------------- settings
 
@@ -250,6 +261,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         Body.LinearDamping = 0f;
         Body.AngularDamping = 0.1f;
         Body.CollisionDetection = CollisionDetectionMode.Continuous;
+        Body.Interpolate = true;
 
         var root = Transform;
         var rootInv = Quaternion.Inverse(root.Rotation);
@@ -298,22 +310,30 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         _lampKnown = new bool[_lampLit.Length];
     }
 
+    /// <summary>
+    /// Gives the body object a box of the rig's body size centred on it (the car models put that object at the middle
+    /// of the body), raised where needed so its bottom clears kerbs. Without a body object one is made.
+    /// </summary>
     private void EnsureBodyCollider(float zCenter)
     {
         var rig = Rig;
         var obj = rig?.BodyColliderObject;
         if (obj is not null && obj.GetComponent<Collider>() is not null) return;
+        var size = rig?.BodySize ?? new Vector3(1.8f, 1.4f, 4.4f);
+        size = Vector3.Max(size, new Vector3(0.2f));
+        float minBottom = _groundY + GroundClearance;
         if (obj is null)
         {
             obj = new GameObject("CarBody", GameObject);
+            obj.Transform.LocalPosition = new Vector3(0f, minBottom + 0.5f * size.Y, zCenter);
             if (rig is not null) rig.BodyColliderObject = obj;
         }
-        var size = rig?.BodySize ?? new Vector3(1.8f, 1.4f, 4.4f);
-        float bottom = _groundY + GroundClearance;
-        float top = _groundY + MathF.Max(size.Y, GroundClearance + 0.2f);
-        var centerRoot = new Vector3(0f, 0.5f * (bottom + top), zCenter);
+        var centre = Transform.InverseTransformPoint(obj.Transform.Position);
+        float bottom = MathF.Max(centre.Y - 0.5f * size.Y, minBottom);
+        float top = MathF.Max(centre.Y + 0.5f * size.Y, bottom + 0.2f);
+        var boxCentre = new Vector3(centre.X, 0.5f * (bottom + top), centre.Z);
         var box = obj.AddComponent<BoxCollider>();
-        box.Center = obj.Transform.InverseTransformPoint(Transform.TransformPoint(centerRoot));
+        box.Center = obj.Transform.InverseTransformPoint(Transform.TransformPoint(boxCentre));
         box.Size = new Vector3(size.X, top - bottom, size.Z);
     }
 
@@ -321,6 +341,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     void IPhysicsStepListener.BeforePhysicsStep(PhysicsWorld world, float dt)
     {
+        _forceCount = 0;
+        _centralForce = Vector3.Zero;
+        _forceBody = null;
         var rb = Body;
         if (rb is null || !IsActiveAndEnabled) return;
         _steerSmoothed = MathUtil.MoveTowards(_steerSmoothed, _steering, SteerSpeed * dt);
@@ -338,6 +361,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         {
             if (!wantsToMove)
             {
+                // Asleep: clear what the last awake step left in the velocity, so the car reads as standing.
+                if (j.Velocity != Jitter2.LinearMath.JVector.Zero) j.Velocity = Jitter2.LinearMath.JVector.Zero;
+                if (j.AngularVelocity != Jitter2.LinearMath.JVector.Zero) j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
                 UpdateSteerAngles(0f);
                 CurrentSpeed = 0f;
                 ForwardSpeed = 0f;
@@ -473,27 +499,59 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
             // Side and drive forces act a little above the road, towards the centre of mass, so the car leans less.
             var apply = p + up * (Vector3.Dot(com - p, up) * latLift);
-            var tyreImpulse = ShapeFactory.ToJitter(tyreForce * dt);
-            var springImpulse = ShapeFactory.ToJitter(up * (load * dt));
-            var at = ShapeFactory.ToJitter(apply);
-            var loadAt = ShapeFactory.ToJitter(p);
-            j.ApplyImpulse(tyreImpulse, at, false);
-            j.ApplyImpulse(springImpulse, loadAt, false);
+            AddForce(tyreForce, apply);
+            AddForce(up * load, p);
         }
 
         // Air drag through the centre of mass.
         float vLen = v.Length();
-        if (vLen > 0.1f)
-        {
-            var drag = ShapeFactory.ToJitter(-v * (DragCoefficient * vLen * dt));
-            j.ApplyImpulse(drag, false);
-        }
+        if (vLen > 0.1f) _centralForce = -v * (DragCoefficient * vLen);
+        _forceBody = j;
 
         if (BurnsFuel && _fuelLevel > 0f && MaxSpeed > 0f)
             FuelLevel = _fuelLevel - FuelConsumptionRate * dt * (CurrentSpeed / MaxSpeed);
 
         UpdateEngineRpm(driveForce);
         if (AutoRight) CheckUpsideDown(rb, up, dt);
+
+        // At rest with nothing to do, the car goes to sleep instead of balancing on its springs forever.
+        bool still = !wantsToMove && GroundedWheels == _wheels.Count && v.LengthSquared() < 0.02f * 0.02f && w.LengthSquared() < 0.02f * 0.02f;
+        _restTimer = still ? _restTimer + dt : 0f;
+        if (_restTimer > 1f)
+        {
+            _restTimer = 0f;
+            _forceBody = null;
+            j.SetActivationState(false);
+        }
+    }
+
+    void IPhysicsStepListener.DuringSubstep(float substepDt)
+    {
+        var j = _forceBody;
+        if (j is null || !j.IsValid) return;
+        for (int i = 0; i < _forceCount; i++)
+        {
+            var impulse = ShapeFactory.ToJitter(_forces[i] * substepDt);
+            var at = ShapeFactory.ToJitter(_forcePoints[i]);
+            j.ApplyImpulse(impulse, at, false);
+        }
+        if (_centralForce != Vector3.Zero)
+        {
+            var impulse = ShapeFactory.ToJitter(_centralForce * substepDt);
+            j.ApplyImpulse(impulse, false);
+        }
+    }
+
+    private void AddForce(Vector3 force, Vector3 point)
+    {
+        if (_forceCount == _forces.Length)
+        {
+            Array.Resize(ref _forces, Math.Max(8, _forces.Length * 2));
+            Array.Resize(ref _forcePoints, _forces.Length);
+        }
+        _forces[_forceCount] = force;
+        _forcePoints[_forceCount] = point;
+        _forceCount++;
     }
 
     private void DecideDrive(float fwdSpeed, float dt, out float driveForce, out float brakeInput)
@@ -607,10 +665,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private void UpdateEngineRpm(float driveForce)
     {
         float kmh = MathF.Abs(ForwardSpeed);
-        ReadOnlySpan<float> gearTop = stackalloc float[] { 22f, 45f, 75f, 110f, 150f, 1000f };
         float lower = 0f;
         float fraction = 0f;
-        foreach (float top in gearTop)
+        foreach (float top in GearTops)
         {
             if (kmh < top || top >= 1000f)
             {

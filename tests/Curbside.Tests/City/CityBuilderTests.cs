@@ -47,7 +47,9 @@ public class CityBuilderTests
                 var a = m.Vertices[m.Indices[i]];
                 var b = m.Vertices[m.Indices[i + 1]];
                 var c = m.Vertices[m.Indices[i + 2]];
-                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), m.Normals[m.Indices[i]]) > 0f, $"{m.Name} triangle {i / 3} faces the wrong way");
+                var n = m.Normals[m.Indices[i]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0f, $"{m.Name} triangle {i / 3} faces the wrong way");
+                Assert.InRange(n.Length(), 0.999f, 1.001f);
             }
         }
     }

@@ -30,6 +30,17 @@ public class CityGeneratorTests
         Assert.NotEqual(Digest(CityGenerator.Generate(5)), Digest(CityGenerator.Generate(6)));
     }
 
+    [Fact]
+    public void Odd_options_still_give_a_usable_city()
+    {
+        var c = CityGenerator.Generate(9, new CityGeneratorOptions { MinSize = -5f, MinBlockSpacing = 0f, MaxBlockSpacing = float.NaN, PickupCount = 0, ParkCount = 50, OutskirtsDepth = 0f });
+        Assert.True(c.ColumnX.Length >= 5 && c.RowZ.Length >= 5);
+        Assert.NotEmpty(c.PickupPlaces);
+        Assert.NotEmpty(c.DropOffPlaces);
+        Assert.Equal(2, c.ServiceLots.Count);
+        Assert.Equal(0, CityNavigation.BuildNavMesh(c).SkippedPolygons);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(42)]
@@ -106,7 +117,11 @@ public class CityGeneratorTests
             Assert.True(sideways < 0.01f, "stop off the lane centre");
         }
         foreach (var s in c.SpawnPoints)
+        {
             Assert.True(mesh.SamplePosition(s.Position, 0.05f, roads, out _));
+            // Traffic finds the lane a car stands on from its position and heading.
+            Assert.Equal(s.LaneId, c.Lanes.NearestLane(s.Position, out _, CitySides.Direction(s.Heading)));
+        }
     }
 
     [Fact]

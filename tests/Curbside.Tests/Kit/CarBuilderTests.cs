@@ -90,6 +90,7 @@ public class CarBuilderTests
     {
         var rig = Rig(CarBuilder.BuildTaxi());
         Assert.Equal("Body", rig.BodyColliderObject!.Name);
+        Assert.Equal("PlayerCarBody", Rig(CarBuilder.Build(CarOptions.YellowTaxi with { BodyName = "PlayerCarBody" })).BodyColliderObject!.Name);
         Assert.InRange(rig.BodyColliderObject.Transform.LocalPosition.Y, rig.BodySize.Y * 0.5f, rig.BodySize.Y);
         var cam = rig.InteriorCameraAnchor!;
         Assert.True(cam.LocalPosition.X < 0f, "driver sits on the left");
@@ -137,6 +138,24 @@ public class CarBuilderTests
 
         // The wheels touch the ground and fit inside the body's length.
         foreach (var w in rig.Wheels) Assert.InRange(MathF.Abs(w.RestLocalPosition.Z) + w.Radius, 0f, rig.BodySize.Z * 0.5f);
+    }
+
+    [Fact]
+    public void Traffic_cars_are_simplified_to_fewer_renderers()
+    {
+        var full = CarBuilder.Build(new CarOptions { Style = CarStyle.Van });
+        var simple = CarBuilder.Build(new CarOptions { Style = CarStyle.Van, Simplified = true });
+        var rig = Rig(simple);
+        Assert.Empty(rig.Doors);
+        Assert.Equal([LampKind.HeadLow, LampKind.Brake], rig.Lamps.Select(l => l.Kind).Order());
+        Assert.Equal(4, rig.Wheels.Count);
+        Assert.True(simple.GetComponentsInChildren<MeshRenderer>().Count <= 9);
+        int Triangles(GameObject g) => g.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
+        Assert.Equal(Triangles(full), Triangles(simple));
+        foreach (var r in simple.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertValid(r.Mesh!);
+
+        var traffic = CarBuilder.BuildTraffic(new Random(3));
+        Assert.Empty(Rig(traffic).Doors);
     }
 
     [Fact]

@@ -115,6 +115,35 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Active_mesh_follows_the_enabled_surfaces_and_survives_a_scene_load_with_its_map()
+    {
+        var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var nav = engine.GetSystem<NavigationSystem>();
+        var kept = NavTestMeshes.RingRoad();
+        var scenery = NavTestMeshes.RingRoad();
+        engine.Scenes.Register("A", b => b.Add(Surface("SceneMesh", scenery)));
+        engine.Scenes.Register("B", _ => { });
+        var map = Surface("KeptMesh", kept);
+        engine.Spawn(map);
+        engine.DontDestroyOnLoad(map);
+        Assert.Same(kept, nav.ActiveMesh);
+
+        engine.Scenes.LoadSceneNow("A");
+        Assert.Same(scenery, nav.ActiveMesh);
+        engine.Scenes.LoadSceneNow("B");
+        Assert.Same(kept, nav.ActiveMesh);
+        map.SetActive(false);
+        Assert.Null(nav.ActiveMesh);
+    }
+
+    private static GameObject Surface(string name, NavMesh mesh)
+    {
+        var obj = new GameObject(name);
+        obj.AddComponent(new NavMeshSurface { Mesh = mesh });
+        return obj;
+    }
+
+    [Fact]
     public void Agent_updates_do_not_allocate()
     {
         var (_, host, agent) = Setup(new Vector3(5, 0, 15), a => a.Speed = 0.5f);

@@ -82,7 +82,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void SamplePosition_respects_the_area_mask()
+    public void SamplePosition_keeps_to_the_area_mask()
     {
         var mesh = NavTestMeshes.RingRoad();
         var below = new Vector3(15, 0, -2);

@@ -148,4 +148,51 @@ public class BodyTests
         Assert.True(rock.Transform.Position.Y < 9f);
         Assert.Equal(1, world.BodyCount);
     }
+
+    [Fact]
+    public void Interpolated_body_moves_smoothly_at_a_frame_rate_above_the_step_rate_and_can_still_be_teleported()
+    {
+        var (run, _) = PhysicsScene.Start();
+        using var _r = run;
+        var box = PhysicsScene.Box(run, "Crate", new Vector3(0, 10, 0), Vector3.One, dynamic: true);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.LinearDamping = 0f;
+        rb.Interpolate = true;
+        run.Step();
+        rb.Velocity = new Vector3(6, 0, 0);
+        var host = new Curbside.Platform.Hosting.HeadlessHost(run.Engine, 1f / 144f);
+        host.Steps(10);
+
+        float last = box.Transform.Position.X;
+        float expected = 6f / 144f;
+        for (int i = 0; i < 144; i++)
+        {
+            host.Step();
+            float x = box.Transform.Position.X;
+            Assert.InRange(x - last, expected * 0.5f, expected * 1.5f);
+            last = x;
+        }
+
+        box.Transform.Position = new Vector3(100, 10, 0);
+        host.Steps(144);
+        Assert.InRange(box.Transform.Position.X, 105f, 106.1f);
+        Assert.Equal(6f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_position_that_is_not_a_number_is_refused_and_the_body_carries_on()
+    {
+        var (run, world) = PhysicsScene.Start();
+        using var _r = run;
+        PhysicsScene.Ground(run);
+        var box = PhysicsScene.Box(run, "Crate", new Vector3(0, 2, 0), Vector3.One, dynamic: true);
+        run.Step(120);
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        run.Step(30);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, LayerMask.All, out var hit));
+        Assert.Equal("Crate", hit.GameObject.Name);
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
 }

@@ -20,7 +20,10 @@ public static class TestCar
         var root = new GameObject("Taxi") { Tag = "Player" };
         root.Transform.SetPositionAndRotation(position, MathUtil.FromEuler(0, yawDegrees, 0));
         var rig = root.AddComponent<CarRig>();
+        // As the car models do: the body object sits at the middle of the body box.
+        rig.BodySize = new Vector3(1.8f, 1.2f, 4.4f);
         rig.BodyColliderObject = new GameObject("PlayerCarBody", root);
+        rig.BodyColliderObject.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         string[] names = { "FL", "FR", "RL", "RR" };
         for (int i = 0; i < 4; i++)
         {

@@ -28,15 +28,27 @@ public static class CityBuilder
     public const string RootName = "Map";
     public const string ObstacleTag = "Obstacle";
     private const int TilesPerSide = 4;
-    private const float MarkY = 0.02f;
+
+    /// <summary>Triangles the whole city should stay under (the software-rendered floor machine draws ~50k a frame in view).</summary>
+    public const int TriangleBudget = 140_000;
+    private const float MarkY = 0.03f;
+
+    /// <summary>Generates the city of a seed and builds it.</summary>
+    public static CityBuildResult Build(int seed) => Build(CityGenerator.Generate(seed));
 
     public static CityBuildResult Build(CityLayout layout, NavMesh? navMesh = null)
     {
         navMesh ??= CityNavigation.BuildNavMesh(layout);
         var ctx = new Context(layout);
         WriteStreets(ctx);
-        WriteBuildings(ctx);
         WriteProps(ctx);
+        WriteBuildings(ctx, backWindows: true);
+        if (ctx.TriangleCount > TriangleBudget)
+        {
+            // Over budget: the backs of tall buildings go plain.
+            ctx.ResetBuildings();
+            WriteBuildings(ctx, backWindows: false);
+        }
 
         var root = new GameObject(RootName);
         root.AddComponent(new NavMeshSurface { Mesh = navMesh });
@@ -65,8 +77,10 @@ public static class CityBuilder
         var ground = new GameObject("Ground", root);
         var gw = new CityMeshWriter("Ground");
         var gb = layout.Bounds;
+        // Only round the city: inside, roads, junctions and blocks cover every square metre, and a second
+        // surface just below them would flicker through at a distance.
         var far = new CityRect(gb.MinX - 400, gb.MinZ - 400, gb.MaxX + 400, gb.MaxZ + 400);
-        gw.Flat(far, -0.02f, CityPalette.GroundGrass);
+        foreach (var piece in far.Subtract(gb)) gw.Flat(piece, 0f, CityPalette.GroundGrass);
         AddMeshes(ground, gw, city, false);
 
         var tiles = new GameObject("Tiles", root);
@@ -118,6 +132,14 @@ public static class CityBuilder
             return tz * TilesPerSide + tx;
         }
 
+        public int TriangleCount =>
+            Streets.Sum(w => w.TriangleCount) + Buildings.Sum(w => w.TriangleCount) + Props.Sum(w => w.TriangleCount) + Lamps.TriangleCount;
+
+        public void ResetBuildings()
+        {
+            for (int t = 0; t < Buildings.Length; t++) Buildings[t] = new CityMeshWriter($"Buildings_{t}");
+        }
+
         public CityMeshWriter StreetsAt(Vector2 p) => Streets[TileOf(p.X, p.Y)];
         public CityMeshWriter PropsAt(Vector3 p) => Props[TileOf(p.X, p.Z)];
     }
@@ -135,7 +157,7 @@ public static class CityBuilder
         }
         foreach (var j in city.Junctions) ctx.StreetsAt(j.Rect.Center2).Flat(j.Rect, 0f, CityPalette.JunctionAsphalt);
         foreach (var c in city.Crossings) WriteZebra(ctx.StreetsAt(c.Rect.Center2), c);
-        foreach (var lot in city.ServiceLots) ctx.StreetsAt(lot.Rect.Center2).Flat(lot.Rect, 0.004f, CityPalette.LotConcrete);
+        foreach (var lot in city.ServiceLots) ctx.StreetsAt(lot.Rect.Center2).Flat(lot.Rect, 0f, CityPalette.LotConcrete);
 
         float kerb = CityLayout.KerbHeight;
         foreach (var block in city.Blocks)
@@ -231,7 +253,7 @@ public static class CityBuilder
 
     // ---------------------------------------------------------------- buildings
 
-    private static void WriteBuildings(Context ctx)
+    private static void WriteBuildings(Context ctx, bool backWindows)
     {
         var city = ctx.Layout;
         foreach (var b in city.Buildings)
@@ -252,27 +274,29 @@ public static class CityBuilder
                 w.Box(new Vector3(c.X - 2.5f, top, c.Y - 2f), new Vector3(c.X + 2.5f, top + 2.6f, c.Y + 2f), CityPalette.Roof);
             }
 
-            // Windows on the sides that face a street.
+            // Windows on the sides that face a street; tall buildings, seen over the others, get them all round.
             var block = city.Blocks[b.BlockId];
             var inner = block.Inner;
             const float reach = 3.5f;
-            if (f.MinZ - inner.MinZ < reach) Windows(w, b, new Vector3(f.MinX, 0, f.MinZ), new Vector3(f.MaxX, 0, f.MinZ), -Vector3.UnitZ);
-            if (inner.MaxZ - f.MaxZ < reach) Windows(w, b, new Vector3(f.MaxX, 0, f.MaxZ), new Vector3(f.MinX, 0, f.MaxZ), Vector3.UnitZ);
-            if (f.MinX - inner.MinX < reach) Windows(w, b, new Vector3(f.MinX, 0, f.MaxZ), new Vector3(f.MinX, 0, f.MinZ), -Vector3.UnitX);
-            if (inner.MaxX - f.MaxX < reach) Windows(w, b, new Vector3(f.MaxX, 0, f.MinZ), new Vector3(f.MaxX, 0, f.MaxZ), Vector3.UnitX);
+            bool tall = backWindows && top > 30f;
+            int Panes(float gap) => gap < reach ? 5 : tall ? 1 : 0;
+            Windows(w, b, new Vector3(f.MinX, 0, f.MinZ), new Vector3(f.MaxX, 0, f.MinZ), -Vector3.UnitZ, Panes(f.MinZ - inner.MinZ));
+            Windows(w, b, new Vector3(f.MaxX, 0, f.MaxZ), new Vector3(f.MinX, 0, f.MaxZ), Vector3.UnitZ, Panes(inner.MaxZ - f.MaxZ));
+            Windows(w, b, new Vector3(f.MinX, 0, f.MaxZ), new Vector3(f.MinX, 0, f.MinZ), -Vector3.UnitX, Panes(f.MinX - inner.MinX));
+            Windows(w, b, new Vector3(f.MaxX, 0, f.MinZ), new Vector3(f.MaxX, 0, f.MaxZ), Vector3.UnitX, Panes(inner.MaxX - f.MaxX));
         }
     }
 
     private static CityRect Grow(CityRect r, float d) => new(r.MinX - d, r.MinZ - d, r.MaxX + d, r.MaxZ + d);
 
-    /// <summary>One band of windows per floor along a facade from a to b, split into panes by piers.</summary>
-    private static void Windows(CityMeshWriter w, CityBuilding b, Vector3 a, Vector3 c, Vector3 normal)
+    /// <summary>One band of windows per floor along a facade from a to b, split into at most <paramref name="maxPanes"/> panes by piers.</summary>
+    private static void Windows(CityMeshWriter w, CityBuilding b, Vector3 a, Vector3 c, Vector3 normal, int maxPanes)
     {
         float width = Vector3.Distance(a, c);
-        if (width < 3f) return;
+        if (width < 3f || maxPanes <= 0) return;
         var dir = (c - a) / width;
-        var outOff = normal * 0.06f;
-        int panes = Math.Clamp((int)MathF.Round(width / 7.5f), 1, 5);
+        var outOff = normal * 0.12f;
+        int panes = Math.Clamp((int)MathF.Round(width / 7.5f), 1, maxPanes);
         const float margin = 0.8f, pier = 1.0f;
         float pane = (width - 2 * margin - (panes - 1) * pier) / panes;
         if (pane < 1f) return;
@@ -353,9 +377,19 @@ public static class CityBuilder
         var tip = p + dir * 1.8f;
         var armMin = Vector3.Min(p, tip) - new Vector3(0.05f, 0, 0.05f);
         var armMax = Vector3.Max(p, tip) + new Vector3(0.05f, 0, 0.05f);
-        w.Box(armMin with { Y = p.Y + l.Height - 0.1f }, armMax with { Y = p.Y + l.Height }, CityPalette.Pole);
+        // The arm: its two long sides and its top (seen from the street and from above).
+        float y0 = p.Y + l.Height - 0.1f, y1 = p.Y + l.Height;
+        var right = CitySides.RightOf(dir);
+        var side = right * 0.05f;
+        w.Wall(p + side, tip + side, y0, y1, right, CityPalette.Pole);
+        w.Wall(p - side, tip - side, y0, y1, -right, CityPalette.Pole);
+        w.Flat(new CityRect(armMin.X, armMin.Z, armMax.X, armMax.Z), y1, CityPalette.Pole);
+        // The lamp: a glowing box open at the top (hidden under the arm).
         var head = p + dir * 1.6f;
-        lamps.Box(new Vector3(head.X - 0.3f, p.Y + l.Height - 0.25f, head.Z - 0.3f), new Vector3(head.X + 0.3f, p.Y + l.Height - 0.08f, head.Z + 0.3f), CityPalette.Lamp, bottom: true);
+        var lampRect = new CityRect(head.X - 0.3f, head.Z - 0.3f, head.X + 0.3f, head.Z + 0.3f);
+        float ly0 = p.Y + l.Height - 0.25f, ly1 = p.Y + l.Height - 0.08f;
+        lamps.Sides(lampRect, ly0, ly1, CityPalette.Lamp);
+        lamps.Quad(new Vector3(lampRect.MinX, ly0, lampRect.MinZ), new Vector3(lampRect.MaxX, ly0, lampRect.MinZ), new Vector3(lampRect.MaxX, ly0, lampRect.MaxZ), new Vector3(lampRect.MinX, ly0, lampRect.MaxZ), -Vector3.UnitY, CityPalette.Lamp);
     }
 
     private static void WriteFuelStation(CityMeshWriter w, ServiceLot lot)
@@ -373,6 +407,17 @@ public static class CityBuilder
             var body = Grow(new CityRect(pump.X, pump.Z, pump.X, pump.Z), 0.35f);
             w.Box(new Vector3(body.MinX, 0.2f, body.MinZ), new Vector3(body.MaxX, 1.8f, body.MaxZ), CityPalette.Pump);
             w.Box(new Vector3(body.MinX - 0.02f, 1.4f, body.MinZ - 0.02f), new Vector3(body.MaxX + 0.02f, 1.8f, body.MaxZ + 0.02f), CityPalette.CanopyRed);
+        }
+        // The shop at the back, with a glass front towards the pumps.
+        if (!lot.Kiosk.IsEmpty)
+        {
+            var k = lot.Kiosk;
+            w.Box(new Vector3(k.MinX, 0f, k.MinZ), new Vector3(k.MaxX, 3.4f, k.MaxZ), CityPalette.CanopyWhite);
+            w.Box(new Vector3(k.MinX - 0.05f, 3.0f, k.MinZ - 0.05f), new Vector3(k.MaxX + 0.05f, 3.6f, k.MaxZ + 0.05f), CityPalette.CanopyRed);
+            var o = CitySides.Outward(lot.Side);
+            var front = new Vector3(k.Center2.X, 0, k.Center2.Y) + o * ((lot.Side is CitySide.South or CitySide.North ? k.Depth : k.Width) / 2 + 0.08f);
+            var across = Along(lot) * ((lot.Side is CitySide.South or CitySide.North ? k.Width : k.Depth) / 2 - 0.8f);
+            w.Wall(front - across, front + across, 0.4f, 2.6f, o, Color.FromBytes(70, 96, 120));
         }
         // A price sign by the entrance.
         var along = Along(lot);
@@ -496,6 +541,8 @@ public static class CityBuilder
                 int k = 0;
                 foreach (var p in Pillars(lot.Structure))
                     BoxObject($"Pillar_{k++}", station, Centre(p, 0f, lot.StructureHeight), Size(p, 0f, lot.StructureHeight), ObstacleTag);
+                if (!lot.Kiosk.IsEmpty) BoxObject("Kiosk", station, Centre(lot.Kiosk, 0f, 3.6f), Size(lot.Kiosk, 0f, 3.6f), ObstacleTag);
+                count++;
                 k = 0;
                 foreach (var pump in lot.Pumps)
                     BoxObject($"Pump_{k++}", station, Centre(PumpIsland(lot, pump), 0f, 1.8f), Size(PumpIsland(lot, pump), 0f, 1.8f), ObstacleTag);

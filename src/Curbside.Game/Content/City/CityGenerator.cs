@@ -27,7 +27,26 @@ public sealed class CityGenerator
     private CityGenerator(int seed, CityGeneratorOptions options)
     {
         _rng = new Random(seed);
-        _o = options;
+        // Keep odd settings in a range that still makes a playable grid (at least four blocks each way).
+        static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+        var d = new CityGeneratorOptions();
+        float minSpacing = Math.Clamp(Finite(options.MinBlockSpacing, d.MinBlockSpacing), 60f, 300f);
+        float maxSpacing = Math.Clamp(Finite(options.MaxBlockSpacing, d.MaxBlockSpacing), minSpacing, 400f);
+        _o = new CityGeneratorOptions
+        {
+            MinSize = Math.Clamp(Finite(options.MinSize, d.MinSize), 4 * maxSpacing, 5000f),
+            MinBlockSpacing = minSpacing,
+            MaxBlockSpacing = maxSpacing,
+            AvenuesEachWay = Math.Clamp(options.AvenuesEachWay, 0, 3),
+            JoinedBlocks = Math.Clamp(options.JoinedBlocks, 0, 6),
+            ParkCount = Math.Clamp(options.ParkCount, 0, 6),
+            PickupCount = Math.Clamp(options.PickupCount, 1, 200),
+            DropOffCount = Math.Clamp(options.DropOffCount, 1, 400),
+            DropOffsInRange = Math.Clamp(options.DropOffsInRange, 0, 20),
+            SpawnCount = Math.Clamp(options.SpawnCount, 1, 100),
+            OutskirtsDepth = Math.Clamp(Finite(options.OutskirtsDepth, d.OutskirtsDepth), 2 * P + 6f, 200f),
+            StreetLightSpacing = Math.Clamp(Finite(options.StreetLightSpacing, d.StreetLightSpacing), 12f, 500f),
+        };
     }
 
     public static CityLayout Generate(int seed, CityGeneratorOptions? options = null) =>
@@ -255,7 +274,7 @@ public sealed class CityGenerator
         var centre = city.GridBounds.Center2;
         var candidates = city.Blocks.Where(b => b.Kind == BlockKind.Buildings)
             .OrderBy(b => Vector2.Distance(b.Rect.Center2, centre) * Range(0.6f, 1.4f)).ToList();
-        for (int k = 0; parks < _o.ParkCount && k < candidates.Count; k++)
+        for (int k = 0; parks < _o.ParkCount && k < candidates.Count - 4; k++)
         {
             if (city.Blocks.Any(b => b.Kind == BlockKind.Park && b.Rect.Overlaps(candidates[k].Rect, 40f))) continue;
             candidates[k].Kind = BlockKind.Park;
@@ -352,6 +371,7 @@ public sealed class CityGenerator
         {
             lot.Pumps.Add(LocalPoint(-4.5f, 12.5f, 0));
             lot.Pumps.Add(LocalPoint(4.5f, 12.5f, 0));
+            lot.Kiosk = Local(-12f, -2f, 19.5f, 25.5f);
         }
         city.ServiceLots.Add(lot);
         block.ServiceLot = lot.Id;
@@ -741,6 +761,19 @@ public sealed class CityGenerator
 
     private void MakeTrees(CityLayout city)
     {
+        // Avenues get a row of trees on each pavement, between the street lights and clear of the places.
+        var places = city.PickupPlaces.Concat(city.DropOffPlaces).Select(p => p.Position).ToList();
+        foreach (var road in city.Roads.Where(r => r.IsAvenue))
+            foreach (int side in new[] { 1, -1 })
+                for (float along = 18f; along <= road.Length - 18f; along += 16f)
+                {
+                    var pos = road.PointAt(along, side * (road.Width / 2 + 0.9f)) + new Vector3(0, CityLayout.KerbHeight, 0);
+                    if (places.Any(p => HorizontalDistance(p, pos) < 5f)) continue;
+                    if (city.StreetLights.Any(l => HorizontalDistance(l.Position, pos) < 5f)) continue;
+                    if (city.ServiceLots.Any(l => l.Rect.Contains(pos.X, pos.Z, 3f))) continue;
+                    city.Trees.Add(new CityTree(pos, Range(5.5f, 7.5f), Range(1.6f, 2.2f), Range(0f, 1f)));
+                }
+
         foreach (var block in city.Blocks.Where(b => b.Kind == BlockKind.Park))
         {
             var area = block.Inner.Inset(3f);

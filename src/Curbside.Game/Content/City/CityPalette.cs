@@ -12,7 +12,7 @@ internal static class CityPalette
     public static readonly Color CentreYellow = Color.FromBytes(232, 190, 40);
     public static readonly Color Pavement = Color.FromBytes(168, 164, 156);
     public static readonly Color Kerb = Color.FromBytes(198, 196, 190);
-    public static readonly Color Yard = Color.FromBytes(122, 118, 110);
+    public static readonly Color Yard = Color.FromBytes(112, 124, 96);
     public static readonly Color Grass = Color.FromBytes(92, 142, 70);
     public static readonly Color GroundGrass = Color.FromBytes(104, 128, 80);
     public static readonly Color Trunk = Color.FromBytes(96, 70, 48);

@@ -27,6 +27,9 @@ public sealed class ServiceLot
     /// <summary>Fuel station: the canopy's footprint. Car wash: the arch's footprint.</summary>
     public CityRect Structure { get; init; }
     public float StructureHeight { get; init; }
+    /// <summary>The shop at the back of a fuel station (empty for a car wash).</summary>
+    public CityRect Kiosk { get; set; }
+
     /// <summary>Fuel pumps (fuel station only).</summary>
     public List<Vector3> Pumps { get; } = new();
 }

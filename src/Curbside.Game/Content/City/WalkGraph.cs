@@ -14,6 +14,23 @@ public sealed class WalkGraph
     /// <summary>Edge indices touching each node.</summary>
     public List<List<int>> EdgesOfNode { get; } = new();
 
+    /// <summary>The node nearest to a point, or -1 when there are none.</summary>
+    public int NearestNode(Vector3 position)
+    {
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Nodes.Count; i++)
+        {
+            float d = ((Nodes[i] - position) with { Y = 0 }).LengthSquared();
+            if (d < bestD)
+            {
+                bestD = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
     internal int AddNode(Vector3 p)
     {
         Nodes.Add(p);

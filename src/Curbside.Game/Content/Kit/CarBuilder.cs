@@ -35,7 +35,21 @@ public static class CarBuilder
     private static readonly string[] DoorNames = ["Door_FL", "Door_FR", "Door_RL", "Door_RR"];
 
     private static readonly object Gate = new();
-    private static readonly Dictionary<(CarStyle, bool), CarMeshes> Cache = new();
+    private static readonly Dictionary<(CarStyle, bool, bool), CarMeshes> Cache = new();
+
+    /// <summary>
+    /// The cars a player can drive, for the garage: every one a yellow taxi with a roof sign and rear seats, in
+    /// different body styles.
+    /// </summary>
+    public static readonly CarOptions[] PlayerCars =
+    [
+        CarOptions.YellowTaxi,
+        new() { Style = CarStyle.Hatchback, Taxi = true, Name = "CityCab" },
+        new() { Style = CarStyle.Van, Taxi = true, Name = "VanCab" },
+        new() { Style = CarStyle.Coupe, Taxi = true, Name = "SportCab" },
+        new() { Style = CarStyle.Pickup, Taxi = true, Name = "TruckCab" },
+        new() { Style = CarStyle.Sedan, Taxi = true, Paint = new Color(0.12f, 0.12f, 0.14f), Name = "NightCab" },
+    ];
 
     public static GameObject BuildTaxi() => Build(CarOptions.YellowTaxi);
 
@@ -45,14 +59,14 @@ public static class CarBuilder
         ReadOnlySpan<CarStyle> styles = [CarStyle.Sedan, CarStyle.Sedan, CarStyle.Hatchback, CarStyle.Hatchback, CarStyle.Van, CarStyle.Coupe, CarStyle.Pickup];
         var style = styles[random.Next(styles.Length)];
         var paint = TrafficColors[random.Next(TrafficColors.Length)];
-        return Build(new CarOptions { Style = style, Paint = paint, Name = name });
+        return Build(new CarOptions { Style = style, Paint = paint, Name = name, Simplified = true });
     }
 
     public static GameObject Build(CarOptions options)
     {
         var style = options.Style;
         var s = CarShape.For(style);
-        var meshes = MeshesFor(style, options.Taxi);
+        var meshes = MeshesFor(style, options.Taxi, options.Simplified);
         var paintColor = options.Paint ?? (style == CarStyle.Police ? PoliceWhite : options.Taxi ? TaxiYellow : TrafficColors[0]);
         var paint = KitMaterials.Paint(paintColor);
 
@@ -61,7 +75,7 @@ public static class CarBuilder
         rig.BodySize = new Vector3(s.Width, s.Roof - s.Bottom, s.Length);
         rig.Mass = s.Mass;
 
-        var body = new GameObject("Body", root);
+        var body = new GameObject(string.IsNullOrEmpty(options.BodyName) ? "Body" : options.BodyName, root);
         body.Transform.LocalPosition = new Vector3(0f, (s.Bottom + s.Roof) * 0.5f, 0f);
         rig.BodyColliderObject = body;
 
@@ -95,17 +109,17 @@ public static class CarBuilder
         }
 
         float half = s.Width * 0.5f;
-        for (int i = 0; i < s.DoorCount; i++)
+        for (int i = 0; i < meshes.Doors.Length; i++)
         {
-            bool front = i < 2, left = i % 2 == 0;
             var pivot = new GameObject(DoorNames[i], root);
-            pivot.Transform.LocalPosition = new Vector3(left ? -half : half, 0f, front ? s.DoorFront : s.DoorSplit);
+            pivot.Transform.LocalPosition = DoorPivot(s, i);
             AddRenderer(pivot, "Panel", meshes.Doors[i], paint);
             rig.Doors.Add(pivot.Transform);
         }
 
         float rearSeatZ = RearSeatZ(s);
-        float floor = s.Bottom + 0.04f;
+        // Seats sit at the height the get-in and get-out clips rise and drop by; a seated person's legs rest inside the body.
+        const float floor = 0.25f;
         var seatL = new GameObject("Seat_RL", root);
         seatL.Transform.LocalPosition = new Vector3(-0.42f, floor, rearSeatZ);
         var seatR = new GameObject("Seat_RR", root);
@@ -130,14 +144,14 @@ public static class CarBuilder
     }
 
     /// <summary>The shared meshes of a style (built on first use).</summary>
-    internal static CarMeshes MeshesFor(CarStyle style, bool taxi)
+    internal static CarMeshes MeshesFor(CarStyle style, bool taxi, bool simplified = false)
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue((style, taxi), out var m))
+            if (!Cache.TryGetValue((style, taxi, simplified), out var m))
             {
-                m = BuildMeshes(style, taxi);
-                Cache[(style, taxi)] = m;
+                m = BuildMeshes(style, taxi, simplified);
+                Cache[(style, taxi, simplified)] = m;
             }
             return m;
         }
@@ -161,30 +175,42 @@ public static class CarBuilder
         _ => (KitMaterials.TaxiSignOff, KitMaterials.TaxiSignOn),
     };
 
+    private static Vector3 DoorPivot(CarShape s, int index) =>
+        new(index % 2 == 0 ? -s.Width * 0.5f : s.Width * 0.5f, 0f, index < 2 ? s.DoorFront : s.DoorSplit);
+
     private static float FrontSeatZ(CarShape s) => s.DoorCount >= 4 ? s.DoorSplit + 0.28f : (s.DoorFront + s.DoorSplit) * 0.5f;
     private static float RearSeatZ(CarShape s) => s.DoorCount >= 4 ? (s.DoorSplit + s.DoorRear) * 0.5f - 0.08f : s.DoorSplit - 0.45f;
     private static float RoofMid(CarShape s) => (s.ScreenTop + s.RoofRear) * 0.5f;
 
     // ---- mesh building ---------------------------------------------------------------------------
 
-    private static CarMeshes BuildMeshes(CarStyle style, bool taxi)
+    private static CarMeshes BuildMeshes(CarStyle style, bool taxi, bool simplified)
     {
         var s = CarShape.For(style);
         bool police = style == CarStyle.Police;
-        string key = style + (taxi ? "_Taxi" : "");
+        string key = style + (taxi ? "_Taxi" : "") + (simplified ? "_Simple" : "");
+        var paint = BuildPaint(s);
+        var trim = BuildTrim(s, taxi, police);
         var lamps = new Dictionary<LampKind, Mesh>
         {
             [LampKind.HeadLow] = BuildLamps(s, LampKind.HeadLow).ToMesh(key + "_HeadLow"),
-            [LampKind.HeadHigh] = BuildLamps(s, LampKind.HeadHigh).ToMesh(key + "_HeadHigh"),
             [LampKind.Brake] = BuildLamps(s, LampKind.Brake).ToMesh(key + "_Brake"),
-            [LampKind.Reverse] = BuildLamps(s, LampKind.Reverse).ToMesh(key + "_Reverse"),
-            [LampKind.IndicatorLeft] = BuildLamps(s, LampKind.IndicatorLeft).ToMesh(key + "_IndicatorLeft"),
-            [LampKind.IndicatorRight] = BuildLamps(s, LampKind.IndicatorRight).ToMesh(key + "_IndicatorRight"),
         };
         if (taxi) lamps[LampKind.TaxiSign] = BuildLamps(s, LampKind.TaxiSign).ToMesh(key + "_TaxiSign");
+        foreach (var kind in (ReadOnlySpan<LampKind>)[LampKind.HeadHigh, LampKind.Reverse, LampKind.IndicatorLeft, LampKind.IndicatorRight])
+        {
+            var lamp = BuildLamps(s, kind).ToMesh($"{key}_{kind}");
+            if (simplified) trim.Append(lamp, tint: LampMaterials(kind).Off.Color);
+            else lamps[kind] = lamp;
+        }
 
-        var doors = new Mesh[s.DoorCount];
-        for (int i = 0; i < doors.Length; i++) doors[i] = BuildDoor(s, i, taxi, police).ToMesh($"{key}_{DoorNames[i]}");
+        var doors = new Mesh[simplified ? 0 : s.DoorCount];
+        for (int i = 0; i < s.DoorCount; i++)
+        {
+            var door = BuildDoor(s, i, taxi, police).ToMesh($"{key}_{DoorNames[i]}");
+            if (simplified) paint.Append(door, Matrix4x4.CreateTranslation(DoorPivot(s, i)));
+            else doors[i] = door;
+        }
 
         Mesh? red = null, blue = null;
         if (police)
@@ -196,8 +222,8 @@ public static class CarBuilder
 
         return new CarMeshes
         {
-            Paint = BuildPaint(s).ToMesh(key + "_Paint"),
-            Trim = BuildTrim(s, taxi, police).ToMesh(key + "_Trim"),
+            Paint = paint.ToMesh(key + "_Paint"),
+            Trim = trim.ToMesh(key + "_Trim"),
             Glass = BuildGlass(s).ToMesh(key + "_Glass"),
             Wheel = WheelMesh(s.WheelRadius, s.WheelWidth),
             Doors = doors,

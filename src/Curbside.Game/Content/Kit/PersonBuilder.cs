@@ -144,13 +144,13 @@ public static class PersonBuilder
 
         var shortHair = new MeshBuilder().AddEllipsoid(new Vector3(0f, headY + 0.035f * h, -0.018f), new Vector3(headR * 1.88f, headR * 1.75f, headR * 2.0f), 8, 4);
         var longHair = new MeshBuilder().AddEllipsoid(new Vector3(0f, headY + 0.035f * h, -0.018f), new Vector3(headR * 1.9f, headR * 1.8f, headR * 2.02f), 8, 4)
-            .AddBevelBox(new Vector3(0f, headY - 0.07f * h, -0.06f * h), new Vector3(headR * 1.85f, 0.24f * h, 0.09f * h), 0.03f);
+            .AddBox(new Vector3(0f, headY - 0.07f * h, -0.06f * h), new Vector3(headR * 1.85f, 0.24f * h, 0.09f * h));
 
-        var upperArm = new MeshBuilder().AddCapsule(new Vector3(0f, -s.UpperArm * 0.5f + 0.01f, 0f), 0.052f * w, s.UpperArm + 0.08f, MeshAxis.Y, 7, 1);
-        var forearm = new MeshBuilder().AddCapsule(new Vector3(0f, -s.Forearm * 0.5f, 0f), 0.043f * w, s.Forearm + 0.04f, MeshAxis.Y, 7, 1)
+        var upperArm = new MeshBuilder().AddCapsule(new Vector3(0f, -s.UpperArm * 0.5f + 0.01f, 0f), 0.052f * w, s.UpperArm + 0.08f, MeshAxis.Y, 6, 1);
+        var forearm = new MeshBuilder().AddCapsule(new Vector3(0f, -s.Forearm * 0.5f, 0f), 0.043f * w, s.Forearm + 0.04f, MeshAxis.Y, 6, 1)
             .AddBox(new Vector3(0f, -s.Forearm - 0.04f * h, 0.005f), new Vector3(0.035f, 0.095f * h, 0.075f));
-        var thigh = new MeshBuilder().AddCapsule(new Vector3(0f, -s.Thigh * 0.5f, 0f), 0.07f * w, s.Thigh + 0.1f, MeshAxis.Y, 7, 1);
-        var shin = new MeshBuilder().AddCapsule(new Vector3(0f, -s.Shin * 0.5f, 0f), 0.053f * w, s.Shin + 0.06f, MeshAxis.Y, 7, 1)
+        var thigh = new MeshBuilder().AddCapsule(new Vector3(0f, -s.Thigh * 0.5f, 0f), 0.07f * w, s.Thigh + 0.1f, MeshAxis.Y, 6, 1);
+        var shin = new MeshBuilder().AddCapsule(new Vector3(0f, -s.Shin * 0.5f, 0f), 0.053f * w, s.Shin + 0.06f, MeshAxis.Y, 6, 1)
             .AddBevelBox(new Vector3(0f, -s.Shin - 0.025f * h, 0.045f), new Vector3(0.1f * w, 0.075f * h, 0.26f * h), 0.02f, dark);
         var skirt = new MeshBuilder().AddFrustum(new Vector3(0f, -0.13f * h, 0f), s.PelvisWidth * 0.78f, s.PelvisWidth * 0.55f, 0.38f * h, MeshAxis.Y, 10);
 

@@ -82,8 +82,8 @@ public static class TreeBuilder
                 break;
             }
             default:
-                b.AddEllipsoid(new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 1f, 1.3f), 7, 4, Leaf(0.9f));
-                b.AddEllipsoid(new Vector3(0.5f, 0.4f, 0.2f), new Vector3(1.1f, 0.8f, 1f), 6, 4, Leaf(1.05f));
+                b.AddEllipsoid(new Vector3(0f, 0.52f, 0f), new Vector3(1.6f, 1f, 1.3f), 7, 4, Leaf(0.9f));
+                b.AddEllipsoid(new Vector3(0.5f, 0.42f, 0.2f), new Vector3(1.1f, 0.8f, 1f), 6, 4, Leaf(1.05f));
                 break;
         }
         return b;

@@ -101,11 +101,14 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A rectangle centred at <paramref name="center"/> spanning ±right/2 and ±up/2, facing right × up (seen from that side, right is right).</summary>
+    /// <summary>
+    /// A rectangle centred at <paramref name="center"/> spanning ±right/2 and ±up/2, facing the viewer who sees
+    /// <paramref name="right"/> to their right and <paramref name="up"/> upward (texture upright for them).
+    /// </summary>
     public MeshBuilder AddQuad(Vector3 center, Vector3 right, Vector3 up, Color? color = null, Matrix4x4? transform = null, bool twoSided = false)
     {
         var n = Vector3.Normalize(Vector3.Cross(right, up));
-        // right × up in ordinary math points toward the viewer who sees `right` on their right in this frame.
+        // In these left-handed axes the ordinary cross product right × up points away from that viewer.
         Span<Vector3> c = stackalloc Vector3[4];
         c[0] = center - right * 0.5f - up * 0.5f;
         c[1] = center + right * 0.5f - up * 0.5f;

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Curbside.Platform.Core;
+using Curbside.Platform.Rendering;
+
+namespace Curbside.Tests.Rendering;
+
+public class StaticBatchTests
+{
+    private static readonly Material Stone = new("Stone", Color.Gray);
+    private static readonly Material Brick = new("Brick", Color.Red);
+
+    [Fact]
+    public void GroupsByMaterialAndLayerAndBakesTransforms()
+    {
+        var fx = new RenderFixture();
+        var cube = RenderFixture.Cube();
+        fx.Spawn(cube, Stone, new Vector3(1, 0, 1), isStatic: true);
+        fx.Spawn(cube, Stone, new Vector3(10, 0, 1), isStatic: true, scale: new Vector3(2, 2, 2));
+        fx.Spawn(cube, Brick, new Vector3(5, 0, 5), isStatic: true);
+        fx.Spawn(cube, Stone, new Vector3(5, 0, 9), isStatic: true, layer: 3);
+        fx.Spawn(cube, Stone, new Vector3(2, 0, 2), isStatic: false);
+
+        Assert.True(fx.World.UpdateStaticBatches());
+        var chunks = fx.World.StaticChunks;
+        Assert.Equal(3, chunks.Count);
+        var stone = Assert.Single(chunks, c => c.Material == Stone && c.Layer == 0);
+        Assert.Equal(2, stone.SourceCount);
+        Assert.Equal(16, stone.Mesh.VertexCount);
+        Assert.Equal(24, stone.Mesh.TriangleCount);
+        // The second cube's indices point at its own vertices, after the first cube's eight.
+        Assert.All(stone.Mesh.Indices.Skip(36), i => Assert.InRange(i, 8, 15));
+        // World space: the first cube spans 0.5..1.5 in x, the scaled one 9..11.
+        Assert.Equal(0.5f, stone.Bounds.Min.X, 4);
+        Assert.Equal(11f, stone.Bounds.Max.X, 4);
+        Assert.Equal(-1f, stone.Bounds.Min.Y, 4);
+        Assert.Single(chunks, c => c.Material == Brick);
+        Assert.Single(chunks, c => c.Layer == 3);
+        Assert.Single(fx.World.DynamicRenderers);
+    }
+
+    [Fact]
+    public void NormalsTurnWithTheObjectAndMirroredPartsKeepTheirFront()
+    {
+        var fx = new RenderFixture();
+        var tri = RenderFixture.FrontTriangle();
+        // Yaw 90: forward (+z) turns to +x, so a face looking down -z now looks down -x.
+        fx.Spawn(tri, Stone, new Vector3(0, 0, 0), isStatic: true, rotation: MathUtil.FromEuler(0, 90, 0));
+        fx.Spawn(tri, Brick, new Vector3(0, 0, 0), isStatic: true, scale: new Vector3(-1, 1, 1));
+        fx.World.UpdateStaticBatches();
+
+        var turned = fx.World.StaticChunks.Single(c => c.Material == Stone).Mesh;
+        Assert.True(Vector3.Distance(turned.Normals[0], -Vector3.UnitX) < 1e-4f, $"normal {turned.Normals[0]}");
+        Assert.True(Vector3.Distance(RenderFixture.TriangleNormal(turned, 0), -Vector3.UnitX) < 1e-4f);
+
+        var mirrored = fx.World.StaticChunks.Single(c => c.Material == Brick).Mesh;
+        // Mirroring x leaves a face looking down -z looking down -z; its winding must still say so.
+        Assert.True(Vector3.Distance(RenderFixture.TriangleNormal(mirrored, 0), -Vector3.UnitZ) < 1e-4f);
+        Assert.True(Vector3.Distance(mirrored.Normals[0], -Vector3.UnitZ) < 1e-4f);
+    }
+
+    [Fact]
+    public void CellsAreMergedAgainOnlyWhenTheirMembersChange()
+    {
+        var fx = new RenderFixture();
+        var cube = RenderFixture.Cube();
+        var near = fx.Spawn(cube, Stone, new Vector3(10, 0, 10), isStatic: true);
+        fx.Spawn(cube, Stone, new Vector3(20, 0, 10), isStatic: true);
+        fx.Spawn(cube, Stone, new Vector3(200, 0, 10), isStatic: true);
+        fx.World.UpdateStaticBatches();
+        Assert.Equal(2, fx.World.StaticChunks.Count);
+        var far = fx.World.StaticChunks.Single(c => c.CellX == 3);
+        int version = fx.World.StaticVersion;
+
+        Assert.False(fx.World.UpdateStaticBatches());
+        Assert.Equal(version, fx.World.StaticVersion);
+
+        near.GameObject.SetActive(false);
+        Assert.True(fx.World.UpdateStaticBatches());
+        var home = fx.World.StaticChunks.Single(c => c.CellX == 0);
+        Assert.Equal(1, home.SourceCount);
+        Assert.Same(far, fx.World.StaticChunks.Single(c => c.CellX == 3));
+
+        near.GameObject.SetActive(true);
+        near.Material = Brick;
+        fx.World.UpdateStaticBatches();
+        Assert.Equal(3, fx.World.StaticChunks.Count);
+
+        fx.Engine.Destroy(near.GameObject);
+        fx.Host.Step();
+        fx.World.UpdateStaticBatches();
+        Assert.Equal(2, fx.World.StaticChunks.Count);
+        Assert.Equal(2, fx.World.StaticRendererCount);
+
+        // Turned dynamic at run time, a part leaves the chunks and is drawn on its own.
+        var last = fx.World.StaticChunks.Single(c => c.CellX == 3);
+        Assert.Equal(1, last.SourceCount);
+        var mover = fx.Engine.FindObjectsOfType<MeshRenderer>().Single(r => r.Transform.Position.X == 200);
+        mover.IsStatic = false;
+        fx.World.UpdateStaticBatches();
+        Assert.Single(fx.World.StaticChunks);
+        Assert.Contains(mover, fx.World.DynamicRenderers);
+    }
+
+    [Fact]
+    public void SplitsWhenTheVerticesDoNotFitOneMesh()
+    {
+        var fx = new RenderFixture();
+        const int n = 30_000;
+        var big = new Mesh("Big")
+        {
+            Vertices = Enumerable.Range(0, n).Select(i => new Vector3(i % 100 * 0.01f, i / 100 * 0.01f, 0)).ToArray(),
+            Indices = Enumerable.Range(0, n / 3 * 3).ToArray(),
+        };
+        for (int i = 0; i < 3; i++) fx.Spawn(big, Stone, new Vector3(i, 0, 0), isStatic: true);
+        fx.World.UpdateStaticBatches();
+
+        var chunks = fx.World.StaticChunks;
+        Assert.Equal(2, chunks.Count);
+        Assert.All(chunks, c => Assert.True(c.Mesh.VertexCount <= StaticBatcher.MaxVerticesPerMesh));
+        Assert.Equal(3 * n, chunks.Sum(c => c.Mesh.VertexCount));
+        Assert.All(chunks, c => Assert.All(c.Mesh.Indices, i => Assert.InRange(i, 0, c.Mesh.VertexCount - 1)));
+    }
+}
