@@ -64,6 +64,7 @@ public sealed class TrafficCar : Component
     internal float SensedSpeed;
     internal bool PendingKnock;
     internal float BlockedTime;
+    internal float StuckTime;
     internal float PassOffset;
     internal float PassEnd;
     internal Vector3 KnockVelocity;

@@ -63,6 +63,12 @@ public sealed class TrafficManager : Component
     /// <summary>Cars farther than this from the player are not drawn (0 draws them all); the fog hides them there anyway.</summary>
     public float DrawDistance { get; set; } = 250f;
 
+    /// <summary>
+    /// Seconds a car stands blocked by a body that does not move (the taxi across its way, itself stuck behind this car)
+    /// before it gives up and is moved to another lane out of the way (0 never).
+    /// </summary>
+    public float GiveUpAfter { get; set; } = 25f;
+
     /// <summary>Seconds a car waits behind something standing in its lane before it drives round it.</summary>
     public float PassAfter { get; set; } = 4f;
 
@@ -471,6 +477,8 @@ public sealed class TrafficManager : Component
             bodyAhead = true;
         }
 
+        car.StuckTime = bodyAhead && leadSpeed < 0.3f && v < 0.3f && !car.Halted ? car.StuckTime + dt : 0f;
+
         // Something standing in the lane for a while: drive round it in the lane to the left when that is clear.
         if (!onConn && !car.IsPassing)
         {
@@ -504,6 +512,8 @@ public sealed class TrafficManager : Component
         accel = Math.Clamp(accel, -9f, a);
         v = MathF.Max(0f, v + accel * dt);
         if (gap < 0.4f) v = 0f;
+        // The rule only creeps up on a standing obstacle; at walking pace near the gap it wants, stop.
+        if (v < 0.6f && leadSpeed < 0.3f && gap < MinimumGap + 0.6f) v = 0f;
 
         // Move along the way, onto the next piece when this one ends.
         s += v * dt;
@@ -682,12 +692,20 @@ public sealed class TrafficManager : Component
 
     private void Recycle(TrafficNetwork net, RightOfWay rules)
     {
-        if (RecycleDistance <= 0f || _player is null || _cars.Count == 0) return;
+        if (_player is null || _cars.Count == 0) return;
         _recycleCursor = (_recycleCursor + 1) % _cars.Count;
         var car = _cars[_recycleCursor];
-        if (car.State != TrafficCarState.Driving || car.IsDestroyed) return;
+        if (car.State != TrafficCarState.Driving || car.IsDestroyed || car.IsPassing) return;
         var player = _player.Position;
-        if (Horizontal(car.Transform.Position - player) < RecycleDistance) return;
+        bool far = RecycleDistance > 0f && Horizontal(car.Transform.Position - player) >= RecycleDistance;
+        // A car and the taxi can block each other for good (the taxi across a junction, waiting for this car);
+        // the car gives way by leaving.
+        bool jammed = GiveUpAfter > 0f && car.StuckTime > GiveUpAfter;
+        if (far || jammed) Relocate(car, _recycleCursor, net, rules, player);
+    }
+
+    private void Relocate(TrafficCar car, int index, TrafficNetwork net, RightOfWay rules, Vector3 player)
+    {
         for (int attempt = 0; attempt < 6; attempt++)
         {
             int lane = _rng.Next(net.LaneCount);
@@ -702,7 +720,6 @@ public sealed class TrafficManager : Component
             for (int j = 0; j < _cars.Count && free; j++)
                 if (_piece[j] == lane && MathF.Abs(_s[j] - s) < 16f) free = false;
             if (!free) continue;
-            if (car.IsPassing) return;
             rules.Release(car.Index, car.HeldConnection);
             car.HeldConnection = -1;
             car.Piece = lane;
@@ -712,9 +729,11 @@ public sealed class TrafficManager : Component
             car.NextConnection = ChooseNext(lane);
             car.LastHeading = h;
             car.SensedGap = float.PositiveInfinity;
+            car.StuckTime = 0f;
+            car.BlockedTime = 0f;
             car.Transform.SetPositionAndRotation(p, YawRotation(h));
-            _piece[_recycleCursor] = lane;
-            _s[_recycleCursor] = s;
+            _piece[index] = lane;
+            _s[index] = s;
             return;
         }
     }

@@ -97,6 +97,28 @@ public class TrafficDrivingTests
         Assert.True(car.Speed > 2f, "did not drive on once the way was clear");
     }
 
+    [Fact]
+    public void Car_blocked_for_good_by_a_standing_taxi_gives_way_by_leaving_for_another_lane()
+    {
+        using var t = new TrafficScene();
+        var (lane, straight, _) = t.LaneIntoCrossroads(TurnKind.Right);
+        t.Manager.PassAfter = 1000f;
+        t.Manager.GiveUpAfter = 4f;
+        var car = t.AddCar(lane, 5f, straight, speed: 10f);
+        t.Network.Evaluate(lane, 40f, out var p, out _);
+        var taxi = new GameObject("Taxi") { Tag = "Player" };
+        taxi.Transform.Position = p + new Vector3(0f, 0.8f, 0f);
+        taxi.AddComponent<Rigidbody>().IsKinematic = true;
+        taxi.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.4f);
+        t.Run.Engine.Spawn(taxi);
+
+        t.Run.Step(60 * 6);
+        Assert.True(car.Speed < 0.05f && Vector3.Distance(car.Transform.Position, p) < 10f, $"should be waiting behind the taxi: {car.Speed} {Vector3.Distance(car.Transform.Position, p)}");
+        Assert.True(t.Run.Host.StepUntil(() => Vector3.Distance(car.Transform.Position, p) > 100f, 60 * 5), "never gave way");
+        Assert.Equal(TrafficCarState.Driving, car.State);
+        Assert.True(t.OffPath(car) < 0.01f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
