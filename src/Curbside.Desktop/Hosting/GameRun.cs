@@ -1,5 +1,6 @@
 using Curbside.Game.Autopilot;
 using Curbside.Game.Content;
+using Curbside.Game.Content.World;
 using Curbside.Platform.Core;
 using Curbside.Platform.Display;
 using Curbside.Platform.Hosting;
@@ -15,14 +16,14 @@ public static class GameRun
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
         if (options.Scene is { } s && !IsKnownSceneName(s))
         {
-            Console.Error.WriteLine($"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}.");
+            Console.Error.WriteLine($"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.");
             return 2;
         }
         return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
     }
 
     public static bool IsKnownSceneName(string name) =>
-        name is SceneNames.Splash or SceneNames.MainMenu or SceneNames.Gameplay;
+        name is SceneNames.Splash or SceneNames.MainMenu or SceneNames.Gameplay or FreeDriveScene.Name;
 
     private static int RunHeadless(LaunchOptions options, string dataDir)
     {

@@ -33,5 +33,5 @@ public static class Tour
         }, 40),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
         new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
-    }.Concat(DrivingTour.Stops()).ToList();
+    }.Concat(HudTour.Stops).Concat(DrivingTour.Stops()).ToList();
 }

@@ -1,4 +1,5 @@
 using Curbside.Platform.Audio;
+using Curbside.Game.Content.World;
 using Curbside.Platform.Core;
 
 namespace Curbside.Game.Content;
@@ -14,6 +15,7 @@ public sealed class GameSetup
         engine.Scenes.Register(SceneNames.MainMenu, _ => { });
         engine.Scenes.Register(SceneNames.Gameplay, b => Gameplay.GameplayScene.Build(b, Mixer));
         engine.AddSystem<Curbside.Platform.Services.IAnalyticsClient>(new Curbside.Platform.Services.LocalAnalytics(engine.DataDirectory, engine.Log));
+        engine.Scenes.Register(FreeDriveScene.Name, b => FreeDriveScene.Build(b, engine.Seed));
     }
 
     public Engine Engine { get; }

@@ -135,7 +135,12 @@ public static class DrivingScreen
         var badge = UIBuild.Panel(clock.GameObject, "Badge", UITheme.Accent, 30f, shadow: false);
         badge.RaycastTarget = false;
         badge.GameObject.Place(0f, 0.5f, 20f, 0f, 60f, 60f);
-        UIBuild.Label(badge.GameObject, "Glyph", "\u23F1", 34f, TextAlign.Center, UITheme.TextDark, bold: true);
+        var icon = UIBuild.Rect(badge.GameObject, "Icon");
+        icon.Stretch(10f, 10f, 10f, 10f);
+        var iconImg = icon.GameObject.AddComponent<Image>();
+        iconImg.Texture = HudArt.StopwatchIcon;
+        iconImg.PreserveAspect = true;
+        iconImg.RaycastTarget = false;
         UIBuild.Label(clock.GameObject, "Caption", "TIME TRIAL", 16f, TextAlign.Left, UITheme.Muted, bold: true)
             .GameObject.Place(0f, 0.5f, 92f, 0f, 100f, 24f);
         clock.GameObject.SetActive(false);

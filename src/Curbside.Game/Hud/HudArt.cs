@@ -27,6 +27,11 @@ public static class HudArt
     private static readonly Lazy<Texture2D> _lampLow = new(() => WidgetArt.Paint(Size, "HeadlightsOn", p => Lamp(p, LowBeamGreen, 1)));
     private static readonly Lazy<Texture2D> _lampHigh = new(() => WidgetArt.Paint(Size, "HeadlightsHighbeam", p => Lamp(p, HighBeamBlue, 2)));
 
+    private static readonly Lazy<Texture2D> _stopwatch = new(() => WidgetArt.Paint(Size, "Stopwatch", p => Stopwatch(p, UITheme.TextDark)));
+
+    /// <summary>The badge of the time-trial clock.</summary>
+    public static Texture2D StopwatchIcon => _stopwatch.Value;
+
     public static Texture2D TickerOn => _tickerOn.Value;
     public static Texture2D TickerOff => _tickerOff.Value;
     public static Texture2D EmergencyLightOn => _hazardOn.Value;
@@ -41,6 +46,18 @@ public static class HudArt
         bool head = p.X >= 0.0f && p.X <= 0.78f && MathF.Abs(p.Y) <= 0.66f * (0.78f - p.X) / 0.78f;
         bool shaft = p.X >= -0.72f && p.X <= 0.02f && MathF.Abs(p.Y) <= 0.2f;
         return head || shaft ? c : Color.Clear;
+    }
+
+    /// <summary>A stopwatch: a ring with a crown on top and two hands.</summary>
+    private static Color Stopwatch(Vector2 p, Color c)
+    {
+        var q = p - new Vector2(0f, -0.08f);
+        float r = q.Length();
+        bool ring = r >= 0.6f && r <= 0.78f;
+        bool crown = MathF.Abs(p.X) <= 0.13f && p.Y >= 0.66f && p.Y <= 0.92f;
+        bool minute = MathF.Abs(q.X) <= 0.07f && q.Y >= 0f && q.Y <= 0.46f;
+        bool second = q.X >= 0f && q.X <= 0.36f && MathF.Abs(q.Y) <= 0.07f;
+        return ring || crown || minute || second || r <= 0.1f ? c : Color.Clear;
     }
 
     /// <summary>A warning triangle drawn as a thick outline with a second, small triangle inside.</summary>

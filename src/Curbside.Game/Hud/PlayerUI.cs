@@ -77,6 +77,10 @@ public sealed class PlayerUI : Component
     /// <summary>The minimap on the HUD; its camera and the taxi it follows are set by the driving scene.</summary>
     public MinimapView? Minimap;
 
+    // Texts of the small whole numbers the speed read-out and the clock show, made once, so a changing
+    // read-out makes no garbage.
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 1000).Select(i => i.ToString()).ToArray();
+
     private Image? _healthFill, _fuelFill, _copFill;
     private Label? _clockText;
     private int _clockShown = int.MinValue;
@@ -468,7 +472,7 @@ public sealed class PlayerUI : Component
         if (seconds == _clockShown && red == _clockRed) return;
         _clockShown = seconds;
         _clockRed = red;
-        _clockText.Text = seconds.ToString();
+        _clockText.Text = NumberText(seconds);
     }
 
     private void ReduceCash_Timetrials()
@@ -484,7 +488,7 @@ public sealed class PlayerUI : Component
         int kmh = (int)MathF.Round(Car()?.CurrentSpeed ?? 0f);
         if (kmh == _speedShown) return;
         _speedShown = kmh;
-        SpeedText.Text = kmh.ToString();
+        SpeedText.Text = NumberText(kmh);
     }
 
     // ------------------------------------------------------------ panels
@@ -595,6 +599,9 @@ public sealed class PlayerUI : Component
     {
         VehicleController = FindWithTag("Player")?.GetComponent<VehicleController>();
         _stats = VehicleController?.GetComponent<PlayerStatController>();
+        // The minimap's centre arrow turns with the taxi unless the scene chose another object.
+        if (Minimap is not null && VehicleController is not null && (Minimap.Player is null || Minimap.Player.GameObject.IsDestroyed))
+            Minimap.Player = VehicleController.Transform;
         if (VehicleController is null && !_warnedNoCar)
         {
             _warnedNoCar = true;
@@ -609,6 +616,8 @@ public sealed class PlayerUI : Component
         if (_stats is null || _stats.IsDestroyed || _stats.GameObject != car.GameObject) _stats = car.GetComponent<PlayerStatController>();
         return _stats;
     }
+
+    private static string NumberText(int n) => n >= 0 && n < SmallNumbers.Length ? SmallNumbers[n] : n.ToString();
 
     private static Image? FirstChildImage(GameObject? bar) =>
         bar is not null && bar.Transform.ChildCount > 0 ? bar.Transform.GetChild(0).GameObject.GetComponent<Image>() : null;

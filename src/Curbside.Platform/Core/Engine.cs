@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Platform.Diagnostics;
 using Curbside.Platform.Display;
 using Curbside.Platform.Hosting;
 using Curbside.Platform.Scenes;
@@ -24,6 +25,7 @@ public sealed class Engine
     private readonly List<GameObject> _batchQueue = new();
     private readonly Dictionary<Type, IEngineSystem> _systemsByType = new();
     private readonly List<IEngineSystem> _systems = new();
+    private readonly List<int> _systemSections = new();
     private int _batchDepth;
     private double _fixedAccumulator;
 
@@ -52,6 +54,9 @@ public sealed class Engine
     public PreferenceStore Prefs { get; }
     public GameLog Log { get; }
 
+    /// <summary>Milliseconds per section per frame: every system's steps under its own name, and what game code times.</summary>
+    public FrameProfiler Profiler { get; } = new();
+
     /// <summary>Folder of the run's files (preferences, log, event log); null when everything stays in memory.</summary>
     public string? DataDirectory { get; }
 
@@ -75,6 +80,7 @@ public sealed class Engine
         var sys = new T();
         _systemsByType[typeof(T)] = sys;
         _systems.Add(sys);
+        _systemSections.Add(Profiler.Section(SectionNameOf(sys)));
         return sys;
     }
 
@@ -83,7 +89,17 @@ public sealed class Engine
     {
         _systemsByType[typeof(T)] = system;
         _systems.Add(system);
+        _systemSections.Add(Profiler.Section(SectionNameOf(system)));
         return system;
+    }
+
+    // "PhysicsWorld" is timed as "Physics", "NavigationSystem" as "Navigation".
+    private static string SectionNameOf(IEngineSystem system)
+    {
+        string name = system.GetType().Name;
+        foreach (var suffix in new[] { "World", "System" })
+            if (name.Length > suffix.Length && name.EndsWith(suffix, StringComparison.Ordinal)) return name[..^suffix.Length];
+        return name;
     }
 
     public T? FindSystem<T>() where T : class, IEngineSystem =>
@@ -98,7 +114,12 @@ public sealed class Engine
         Scenes.BeginFrame();
         RunStarts();
 
-        foreach (var s in _systems) s.BeforeUpdate(this);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var mark = Profiler.Begin();
+            _systems[i].BeforeUpdate(this);
+            Profiler.End(_systemSections[i], mark);
+        }
 
         _fixedAccumulator += Time.DeltaTime;
         float step = Time.FixedDeltaTime;
@@ -106,7 +127,12 @@ public sealed class Engine
         while (_fixedAccumulator >= step - 1e-7 && guard++ < 64)
         {
             _fixedAccumulator -= step;
-            foreach (var s in _systems) s.FixedStep(this, step);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                var mark = Profiler.Begin();
+                _systems[i].FixedStep(this, step);
+                Profiler.End(_systemSections[i], mark);
+            }
             RunHook(_fixedUpdaters, Hook.FixedUpdate);
         }
 
@@ -114,11 +140,17 @@ public sealed class Engine
         Calls.RunDue(Time);
         Coroutines.ResumeAll(Time);
         RunHook(_lateUpdaters, Hook.LateUpdate);
-        foreach (var s in _systems) s.AfterLateUpdate(this);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var mark = Profiler.Begin();
+            _systems[i].AfterLateUpdate(this);
+            Profiler.End(_systemSections[i], mark);
+        }
 
         Scenes.AdvanceFade(Time.UnscaledDeltaTime);
         ProcessDestruction();
         Time.EndFrame();
+        Profiler.EndFrame();
     }
 
     /// <summary>Destroys every object, the surviving ones included (end of the run).</summary>

@@ -39,9 +39,13 @@ public sealed class HudScene : IDisposable
     {
         var run = new TestRun();
         var s = new HudScene(run);
-        s.Analytics = run.Engine.AddSystem<IAnalyticsClient>(new LocalAnalytics(null, run.Engine.Log)) as LocalAnalytics ?? throw new InvalidOperationException();
         run.Engine.GetSystem<InputState>().Source = s.Input;
-        new GameSetup(run.Engine).Boot();
+        var setup = new GameSetup(run.Engine);
+        // The game installs its local analytics; the tests read the events it keeps.
+        s.Analytics = run.Engine.FindSystem<IAnalyticsClient>() as LocalAnalytics
+            ?? run.Engine.AddSystem<IAnalyticsClient>(new LocalAnalytics(null, run.Engine.Log)) as LocalAnalytics
+            ?? throw new InvalidOperationException();
+        setup.Boot();
         run.Step();
         profile?.Invoke(GameManager.instance!.PlayerStats);
         GameManager.instance!.CurrMode = mode;

@@ -1,0 +1,389 @@
+using System.Numerics;
+using Curbside.Game.Content.Kit;
+using Curbside.Platform.Animation;
+using Curbside.Platform.Core;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Game.Traffic;
+
+/// <summary>
+/// Walks the city's pedestrians along the pavements and over the zebra crossings (the city's walk graph) in one
+/// per-frame step: each picks a way at every corner, idles there now and then, waits at the kerb until no car holds
+/// the way over a crossing, keeps to a side of the pavement of their own and steps aside or slows for people in
+/// the way. Their walk and idle animations are advanced here too, less often far from the player. People far from
+/// the player are moved to pavements nearer, so the streets round the taxi stay busy. Allocates nothing per frame.
+/// </summary>
+public sealed class PedestrianManager : Component
+{
+    public const string PedestrianTag = "Pedestrian";
+
+    private readonly List<Pedestrian> _people = new();
+    private Vector3[] _pos = Array.Empty<Vector3>();
+    private Random _rng = new(2);
+    private Transform? _player;
+    private PhysicsWorld? _physics;
+    private int _playerSearchFrame = -1000;
+    private int _frame;
+    private int _section = -1;
+    private int _recycleCursor;
+
+    public WalkNetwork? Walk { get; set; }
+    public RightOfWay? Rules { get; set; }
+    public IReadOnlyList<Pedestrian> People => _people;
+    public int Count => _people.Count;
+
+    public Transform? Player { get => _player; set => _player = value; }
+
+    /// <summary>People farther than this from the player are moved nearer (0 leaves everyone where they walk).</summary>
+    public float RecycleDistance { get; set; } = 260f;
+    public float RespawnMinDistance { get; set; } = 90f;
+    public float RespawnMaxDistance { get; set; } = 220f;
+
+    /// <summary>Chance of standing a while at each corner.</summary>
+    public float IdleChance { get; set; } = 0.12f;
+
+    /// <summary>Beyond this distance from the player animations are advanced every fourth frame; beyond twice it not at all.</summary>
+    public float AnimationDetailDistance { get; set; } = 70f;
+
+    /// <summary>People farther than this from the player are not drawn (0 draws them all).</summary>
+    public float DrawDistance { get; set; } = 140f;
+
+    public int Seed { get; set; } = 2;
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>Builds <paramref name="count"/> detached people under <paramref name="parent"/> on pavements, preferably within <paramref name="preferRadius"/> of <paramref name="near"/>.</summary>
+    public static int BuildPeople(GameObject parent, WalkNetwork walk, int count, Random rng, Vector3 near, float preferRadius = 220f)
+    {
+        var g = walk.Graph;
+        var placed = new List<Vector3>();
+        int made = 0;
+        for (int attempt = 0; attempt < count * 80 && made < count; attempt++)
+        {
+            int e = rng.Next(g.Edges.Count);
+            var edge = g.Edges[e];
+            if (edge.IsCrossing || edge.Length < 2f) continue;
+            float along = 1f + (float)rng.NextDouble() * (edge.Length - 2f);
+            float offset = walk.MinOffset[e] + (float)rng.NextDouble() * (walk.MaxOffset[e] - walk.MinOffset[e]);
+            offset = MathF.Max(offset, walk.MinOffsetAt(e, along));
+            var p = g.Nodes[edge.A] + walk.Direction[e] * along + walk.Inward[e] * offset;
+            var d = p - near;
+            d.Y = 0f;
+            if (attempt < count * 60 && d.Length() > preferRadius) continue;
+            bool crowded = false;
+            foreach (var q in placed)
+                if (Vector3.DistanceSquared(p, q) < 9f) { crowded = true; break; }
+            if (crowded) continue;
+            placed.Add(p);
+
+            var person = BuildPerson(rng, made % 2 == 0 ? PersonGender.Male : PersonGender.Female);
+            person.Transform.SetParent(parent.Transform, worldPositionStays: false);
+            var ped = person.GetComponent<Pedestrian>()!;
+            ped.Edge = e;
+            ped.TowardsB = rng.Next(2) == 0;
+            ped.Progress = ped.TowardsB ? along : edge.Length - along;
+            ped.Offset = ped.PreferredOffset = offset;
+            ped.WalkSpeed = 1.05f + (float)rng.NextDouble() * 0.45f;
+            p.Y = walk.HeightAt(e, along, p);
+            ped.Heading = ped.TowardsB ? walk.Direction[e] : -walk.Direction[e];
+            person.Transform.SetPositionAndRotation(p, TrafficManager.YawRotation(ped.Heading));
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>One detached person with a trigger capsule on a kinematic body, tagged "Pedestrian".</summary>
+    public static GameObject BuildPerson(Random rng, PersonGender gender)
+    {
+        var root = PersonBuilder.Build(rng, gender);
+        root.Tag = PedestrianTag;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        rb.Mass = 70f;
+        var colliderObj = root.Transform.Find("Collider")?.GameObject;
+        if (colliderObj is not null)
+        {
+            colliderObj.Tag = PedestrianTag;
+            float height = colliderObj.Transform.LocalPosition.Y * 2f;
+            var capsule = colliderObj.AddComponent<CapsuleCollider>();
+            capsule.IsTrigger = true;
+            capsule.Radius = 0.3f;
+            // Lifted off the ground so a person on the kerb does not touch the kerb's box.
+            capsule.Height = MathF.Max(0.8f, height - 0.45f);
+            capsule.Center = new Vector3(0f, 0.1f, 0f);
+        }
+        var ped = root.AddComponent<Pedestrian>();
+        ped.Animator = root.GetComponent<Animator>();
+        return root;
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    protected override void Awake()
+    {
+        _rng = new Random(Seed);
+        _section = Run.Profiler.Section("Pedestrians");
+        _physics = Run.GetSystem<PhysicsWorld>();
+        foreach (var t in Transform.Children)
+            if (t.GameObject.GetComponent<Pedestrian>() is { } p) Register(p);
+    }
+
+    public void Register(Pedestrian person)
+    {
+        if (_people.Contains(person)) return;
+        person.Index = _people.Count;
+        _people.Add(person);
+        Array.Resize(ref _pos, _people.Count);
+        _pos[person.Index] = person.Transform.Position;
+        person.Heading = person.Transform.Forward;
+        // The manager runs the animation, so it can run it less often far away.
+        person.Animator ??= person.GetComponent<Animator>();
+        if (person.Animator is { } a)
+        {
+            a.Enabled = false;
+            // Bind the limbs now rather than on the first frame the person is animated.
+            a.Rebind();
+        }
+        person.Renderers = person.GameObject.GetComponentsInChildren<Curbside.Platform.Rendering.MeshRenderer>(includeInactive: true).ToArray();
+    }
+
+    protected override void Update()
+    {
+        var mark = Run.Profiler.Begin();
+        try
+        {
+            Step(Time.DeltaTime);
+        }
+        finally
+        {
+            Run.Profiler.End(_section, mark);
+        }
+    }
+
+    /// <summary>Walks everyone for one frame of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        var walk = Walk;
+        if (walk is null || !(dt > 0f)) return;
+        _frame++;
+        FindPlayer();
+        int n = _people.Count;
+        for (int i = 0; i < n; i++) _people[i].SlowFactor = 1f;
+        Avoid(walk, dt);
+        var player = _player?.Position;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _people[i];
+            if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy || p.Edge < 0) continue;
+            Advance(p, walk, dt);
+            Animate(p, player, dt);
+            if (player is { } pl) Show(p, pl);
+        }
+        Recycle(walk);
+    }
+
+    private void FindPlayer()
+    {
+        if (_player is { } p && !p.GameObject.IsDestroyed) return;
+        _player = null;
+        if (_frame - _playerSearchFrame < 60) return;
+        _playerSearchFrame = _frame;
+        _player = TrafficManager.FindRootWithTag(Run, TrafficManager.PlayerTag)?.Transform;
+    }
+
+    // Crude avoidance: people closer than a step apart move sideways away from each other, and one who has
+    // someone right in front slows down.
+    private void Avoid(WalkNetwork walk, float dt)
+    {
+        int n = _people.Count;
+        const float reach = 1.1f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _people[i];
+            if (a.Edge < 0 || a.IsDestroyed) continue;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _people[j];
+                if (b.Edge < 0 || b.IsDestroyed) continue;
+                var r = _pos[j] - _pos[i];
+                r.Y = 0f;
+                float d2 = r.LengthSquared();
+                if (d2 > reach * reach || d2 < 1e-8f) continue;
+                float d = MathF.Sqrt(d2);
+                float push = (reach - d) * 1.6f * dt;
+                float la = Vector3.Dot(r, walk.Inward[a.Edge]);
+                float lb = -Vector3.Dot(r, walk.Inward[b.Edge]);
+                a.Offset -= (la >= 0f ? 1f : -1f) * push;
+                b.Offset -= (lb > 0f ? 1f : -1f) * push;
+                if (Vector3.Dot(r, a.Heading) > 0.5f * d && a.State == PedestrianState.Walking)
+                    a.SlowFactor = MathF.Min(a.SlowFactor, Vector3.Dot(a.Heading, b.Heading) > 0f ? 0.5f : 0.75f);
+                if (-Vector3.Dot(r, b.Heading) > 0.5f * d && b.State == PedestrianState.Walking)
+                    b.SlowFactor = MathF.Min(b.SlowFactor, Vector3.Dot(a.Heading, b.Heading) > 0f ? 0.5f : 0.75f);
+            }
+        }
+    }
+
+    private void Advance(Pedestrian p, WalkNetwork walk, float dt)
+    {
+        var g = walk.Graph;
+        switch (p.State)
+        {
+            case PedestrianState.Idle:
+                p.IdleLeft -= dt;
+                p.Speed = 0f;
+                if (p.IdleLeft <= 0f) p.State = PedestrianState.Walking;
+                break;
+            case PedestrianState.WaitingToCross:
+                p.Speed = 0f;
+                if (Rules is null || Rules.TryEnterCrossing(walk.Crossing[p.Edge]))
+                {
+                    p.OnCrossing = Rules is null ? -1 : walk.Crossing[p.Edge];
+                    p.State = PedestrianState.Walking;
+                }
+                break;
+            default:
+                p.Speed = MathUtil.MoveTowards(p.Speed, p.WalkSpeed * p.SlowFactor, 3f * dt);
+                p.Progress += p.Speed * dt;
+                float length = g.Edges[p.Edge].Length;
+                if (p.Progress >= length) ArriveAtNode(p, walk, p.Progress - length);
+                break;
+        }
+
+        // Back towards one's own side of the pavement, within what the edge allows here.
+        var edge = g.Edges[p.Edge];
+        float fromA = p.TowardsB ? p.Progress : edge.Length - p.Progress;
+        fromA = Math.Clamp(fromA, 0f, edge.Length);
+        p.Offset += (p.PreferredOffset - p.Offset) * MathF.Min(1f, dt * 0.4f);
+        p.Offset = Math.Clamp(p.Offset, walk.MinOffsetAt(p.Edge, fromA), walk.MaxOffset[p.Edge]);
+
+        var target = g.Nodes[edge.A] + walk.Direction[p.Edge] * fromA + walk.Inward[p.Edge] * p.Offset;
+        target.Y = walk.HeightAt(p.Edge, fromA, target);
+        var pos = _pos[p.Index];
+        var next = Vector3.Lerp(pos, target, MathF.Min(1f, dt * 10f));
+        if (Vector3.DistanceSquared(next, target) > 4f) next = target;
+        var moved = next - pos;
+        moved.Y = 0f;
+        float m = moved.Length();
+        Vector3 want = p.Heading;
+        if (m > 0.2f * dt) want = moved / m;
+        else if (p.State == PedestrianState.Walking) want = p.TowardsB ? walk.Direction[p.Edge] : -walk.Direction[p.Edge];
+        var turned = Vector3.Lerp(p.Heading, want, MathF.Min(1f, dt * 6f));
+        float tl = turned.Length();
+        if (tl > 1e-4f) p.Heading = turned / tl;
+        _pos[p.Index] = next;
+        p.Transform.SetPositionAndRotation(next, TrafficManager.YawRotation(p.Heading));
+    }
+
+    private void ArriveAtNode(Pedestrian p, WalkNetwork walk, float overshoot)
+    {
+        var g = walk.Graph;
+        var edge = g.Edges[p.Edge];
+        int node = p.TowardsB ? edge.B : edge.A;
+        if (p.OnCrossing >= 0)
+        {
+            Rules?.LeaveCrossing(p.OnCrossing);
+            p.OnCrossing = -1;
+        }
+        var around = g.EdgesOfNode[node];
+        int next = p.Edge;
+        if (around.Count > 1)
+        {
+            int pick = _rng.Next(around.Count - 1);
+            for (int k = 0, seen = 0; k < around.Count; k++)
+            {
+                if (around[k] == p.Edge) continue;
+                if (seen++ == pick) { next = around[k]; break; }
+            }
+        }
+        var ne = g.Edges[next];
+        p.Edge = next;
+        p.TowardsB = ne.A == node;
+        p.Progress = 0f;
+        if (ne.IsCrossing)
+        {
+            p.State = PedestrianState.WaitingToCross;
+            p.Speed = 0f;
+        }
+        else if (_rng.NextDouble() < IdleChance)
+        {
+            p.State = PedestrianState.Idle;
+            p.IdleLeft = 2f + (float)_rng.NextDouble() * 4f;
+            p.Speed = 0f;
+        }
+        else
+        {
+            p.Progress = MathF.Min(overshoot, ne.Length);
+        }
+    }
+
+    private void Animate(Pedestrian p, Vector3? player, float dt)
+    {
+        var a = p.Animator;
+        if (a is null) return;
+        a.SetFloat("Speed", p.Speed > 0.15f ? p.Speed : 0f);
+        int every = 1;
+        if (player is { } pl)
+        {
+            var d = _pos[p.Index] - pl;
+            float dist2 = d.X * d.X + d.Z * d.Z;
+            float near = AnimationDetailDistance;
+            if (dist2 > 4f * near * near) return;
+            if (dist2 > near * near) every = 4;
+        }
+        p.AnimationDebt += dt;
+        if (((_frame + p.Index) % every) != 0) return;
+        a.Advance(p.AnimationDebt);
+        p.AnimationDebt = 0f;
+    }
+
+    private void Show(Pedestrian p, Vector3 player)
+    {
+        bool show = DrawDistance <= 0f;
+        if (!show)
+        {
+            var d = _pos[p.Index] - player;
+            float edge = p.Shown ? DrawDistance + 5f : DrawDistance - 5f;
+            show = d.X * d.X + d.Z * d.Z < edge * edge;
+        }
+        if (show == p.Shown) return;
+        p.Shown = show;
+        foreach (var r in p.Renderers) r.Enabled = show;
+    }
+
+    private void Recycle(WalkNetwork walk)
+    {
+        if (RecycleDistance <= 0f || _player is null || _people.Count == 0) return;
+        _recycleCursor = (_recycleCursor + 1) % _people.Count;
+        var p = _people[_recycleCursor];
+        if (p.IsDestroyed || p.OnCrossing >= 0 || p.State == PedestrianState.WaitingToCross) return;
+        var player = _player.Position;
+        var d = _pos[p.Index] - player;
+        if (d.X * d.X + d.Z * d.Z < RecycleDistance * RecycleDistance) return;
+        var g = walk.Graph;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            int e = _rng.Next(g.Edges.Count);
+            var edge = g.Edges[e];
+            if (edge.IsCrossing || edge.Length < 2f) continue;
+            float along = 1f + (float)_rng.NextDouble() * (edge.Length - 2f);
+            var q = g.Nodes[edge.A] + walk.Direction[e] * along;
+            var dq = q - player;
+            float dist = MathF.Sqrt(dq.X * dq.X + dq.Z * dq.Z);
+            if (dist < RespawnMinDistance || dist > RespawnMaxDistance) continue;
+            if (dist < RespawnMaxDistance - 40f && !TrafficManager.HiddenFrom(_physics, player, q)) continue;
+            p.Edge = e;
+            p.TowardsB = _rng.Next(2) == 0;
+            p.Progress = p.TowardsB ? along : edge.Length - along;
+            p.State = PedestrianState.Walking;
+            p.Offset = Math.Clamp(p.PreferredOffset, walk.MinOffsetAt(e, along), walk.MaxOffset[e]);
+            q += walk.Inward[e] * p.Offset;
+            q.Y = walk.HeightAt(e, along, q);
+            _pos[p.Index] = q;
+            p.Heading = p.TowardsB ? walk.Direction[e] : -walk.Direction[e];
+            p.Transform.SetPositionAndRotation(q, TrafficManager.YawRotation(p.Heading));
+            return;
+        }
+    }
+}
