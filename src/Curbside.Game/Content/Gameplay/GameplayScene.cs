@@ -95,6 +95,8 @@ public static class GameplayScene
         cam.FarClip = 400f;
         cam.TargetTexture = target;
         cam.BackgroundColor = new Color(0.18f, 0.2f, 0.24f, 1f);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.UseFog = false;
         cam.Depth = -1f;
         obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         obj.AddComponent<MinimapCamera>().Height = 160f;
