@@ -17,7 +17,8 @@ namespace Curbside.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's scene. Cameras with a target texture draw into their GPU target first (the minimap); the
 /// other cameras draw, by depth, into one render target of the engine's screen size, which is then shown scaled
-/// to fill the window. Per camera: the sky, opaque meshes front to back (merged static chunks and single
+/// to fill the window (when the screen size is the window's, they draw straight into the window instead, which
+/// is the same picture without the copy). Per camera: the sky, opaque meshes front to back (merged static chunks and single
 /// renderers, each culled against the view volume), then blended meshes, sprites, particles and lines back to
 /// front. Nothing is allocated per frame once the lists have grown.
 /// </summary>
@@ -102,20 +103,31 @@ public sealed class SceneRenderer : IWindowLayer
         }
 
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
-        EnsureSceneTarget(w, h);
-        Raylib.BeginTextureMode(_sceneTarget);
-        Raylib.ClearBackground(RlColor.Black);
-        foreach (var cam in _cameraOrder)
-            if (cam.TargetTexture is null) RenderCamera(cam, world, settings, w, h, ref stats);
-        Raylib.EndTextureMode();
+        if (w == frame.Width && h == frame.Height)
+        {
+            // The render size is the window's: drawing straight into the window is the same picture without the copy.
+            ReleaseSceneTarget();
+            Raylib.ClearBackground(RlColor.Black);
+            foreach (var cam in _cameraOrder)
+                if (cam.TargetTexture is null) RenderCamera(cam, world, settings, w, h, ref stats);
+        }
+        else
+        {
+            EnsureSceneTarget(w, h);
+            Raylib.BeginTextureMode(_sceneTarget);
+            Raylib.ClearBackground(RlColor.Black);
+            foreach (var cam in _cameraOrder)
+                if (cam.TargetTexture is null) RenderCamera(cam, world, settings, w, h, ref stats);
+            Raylib.EndTextureMode();
 
-        // The target is opaque; copy it without blending, flipped (render targets are stored bottom up).
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, frame.Width, frame.Height),
-            Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+            // The target is opaque; copy it without blending, flipped (render targets are stored bottom up).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, frame.Width, frame.Height),
+                Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
 
         _meshes.EndFrame();
         LastFrame = stats;
@@ -298,7 +310,6 @@ public sealed class SceneRenderer : IWindowLayer
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
-        AddRenderers(world.UnmergeableStaticRenderers, cam, frustum, eye);
         CollectionsMarshal.AsSpan(_opaque).Sort(FrontToBack);
         CollectionsMarshal.AsSpan(_transparent).Sort(BackToFront);
     }
@@ -558,6 +569,13 @@ public sealed class SceneRenderer : IWindowLayer
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
         _ready = true;
         return true;
+    }
+
+    private void ReleaseSceneTarget()
+    {
+        if (_sceneTarget.Id == 0) return;
+        Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = default;
     }
 
     private void EnsureSceneTarget(int w, int h)

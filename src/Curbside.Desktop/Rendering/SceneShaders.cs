@@ -43,7 +43,7 @@ internal static class SceneShaders
             // Diffuse sun and sky light per vertex: the city is low-poly and flat-faced, so this matches per-pixel
             // light there. Sky light from above is a little brighter than light bounced up from the street.
             float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 light = unlit > 0.5 ? vec3(1.0) : ambientColor * (0.52 + 0.14 * n.y) + sunColor * diffuse * 0.7;
+            vec3 light = unlit > 0.5 ? vec3(1.0) : ambientColor * (0.62 + 0.16 * n.y) + sunColor * diffuse * 0.68;
             fragTint = vertexColor * vec4(light, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

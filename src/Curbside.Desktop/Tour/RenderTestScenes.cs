@@ -15,6 +15,7 @@ public static class RenderTestScenes
     public const string Showcase = "RenderTest.Showcase";
     public const string Boxes = "RenderTest.Boxes";
     public const string Showroom = "RenderTest.Showroom";
+    public const string City = "RenderTest.City";
 
     /// <summary>Layer of objects only the minimap camera sees (the route line).</summary>
     public const int MinimapLayer = 8;
@@ -27,6 +28,7 @@ public static class RenderTestScenes
         engine.Scenes.Register(Showcase, BuildShowcase);
         engine.Scenes.Register(Boxes, b => BuildBoxes(b, 2000));
         engine.Scenes.Register(Showroom, BuildShowroom);
+        engine.Scenes.Register(City, BuildCity);
     }
 
     // ------------------------------------------------------------------ the test street
@@ -118,14 +120,16 @@ public static class RenderTestScenes
             jet.Transform.EulerAngles = new Vector3(50f, side < 0 ? 90f : -90f, 0f);
             var w = jet.AddComponent<ParticleSystem>();
             w.StartColor = new Color(0.75f, 0.88f, 1f, 0.7f);
-            w.EmissionRate = 120f;
-            w.StartLifetime = 1.1f;
+            w.EmissionRate = 240f;
+            w.StartLifetime = 1.0f;
             w.StartSpeed = 5f;
-            w.StartSize = 0.22f;
-            w.Radius = 0.05f;
-            w.ConeAngle = 10f;
+            w.SpeedVariation = 0.15f;
+            w.StartSize = 0.35f;
+            w.EndSizeScale = 1.8f;
+            w.Radius = 0.08f;
+            w.ConeAngle = 6f;
             w.GravityModifier = 1f;
-            w.MaxParticles = 400;
+            w.MaxParticles = 600;
             scene.Add(jet);
             Part(scene, "Nozzle", Box(new Vector3(0.5f, 0.5f, 0.5f)), new Material("Steel2", Rgb(90, 94, 100)), jet.Transform.Position);
         }
@@ -213,6 +217,67 @@ public static class RenderTestScenes
         AddMainCamera(scene, new Vector3(0f, 45f, -25f), new Vector3(0f, 0f, 20f + depth * 0.45f));
     }
 
+    // ------------------------------------------------------------------ a city-sized load
+
+    /// <summary>
+    /// About 4,000 static parts in the shape of a city: blocks of buildings with window bands and roofs along a
+    /// grid of streets with kerbs and lane marks, seen from street level as a driver sees it.
+    /// </summary>
+    public static void BuildCity(SceneBuilder scene)
+    {
+        var settings = scene.Engine.GetSystem<RenderSettings>();
+        settings.AmbientSkyColor = new Color(0.62f, 0.68f, 0.78f);
+        settings.Fog = true;
+        settings.FogColor = new Color(0.74f, 0.8f, 0.87f);
+        settings.FogStart = 120f;
+        settings.FogEnd = 420f;
+        settings.Skybox.SetColor(Material.TintColor, new Color(0.36f, 0.58f, 0.9f));
+        AddSun(scene, 50f, 35f);
+
+        var asphalt = new Material("Asphalt", Rgb(58, 60, 66));
+        var kerb = new Material("Kerb", Rgb(170, 168, 160));
+        var paint = new Material("LanePaint", Rgb(235, 235, 225));
+        var glass = new Material("Windows", Rgb(70, 90, 120)) { Glossiness = 0.6f };
+        var roof = new Material("Roof", Rgb(90, 88, 86));
+        var walls = new[]
+        {
+            new Material("WallCream", Rgb(226, 210, 178)), new Material("WallBrick", Rgb(168, 86, 66)),
+            new Material("WallGrey", Rgb(150, 156, 166)), new Material("WallTeal", Rgb(90, 150, 150)),
+        };
+        const int blocks = 10;
+        const float pitch = 60f, street = 14f;
+        float extent = blocks * pitch;
+        Part(scene, "Ground", Ground(extent + 200f, 1f), asphalt, new Vector3(extent / 2f - pitch / 2f, -0.02f, extent / 2f - pitch / 2f), isStatic: true);
+        var rng = new Random(11);
+        var unit = Box(Vector3.One);
+        for (int bx = 0; bx < blocks; bx++)
+        {
+            for (int bz = 0; bz < blocks; bz++)
+            {
+                var c = new Vector3(bx * pitch, 0f, bz * pitch);
+                float inner = pitch - street;
+                Scaled(scene, unit, kerb, c + new Vector3(0, 0.09f, 0), new Vector3(inner, 0.18f, inner));
+                for (int i = 0; i < 4; i++)
+                    Scaled(scene, unit, paint, c + new Vector3(pitch / 2f, 0.01f, -inner / 2f + 6f + i * 12f), new Vector3(0.25f, 0.03f, 3f));
+                // Four buildings a block, each a body, two window bands and a roof.
+                for (int q = 0; q < 4; q++)
+                {
+                    float h = 8f + (float)rng.NextDouble() * 30f;
+                    float size = inner / 2f - 3f;
+                    var p = c + new Vector3((q % 2 - 0.5f) * (inner / 2f), 0f, (q / 2 - 0.5f) * (inner / 2f));
+                    Scaled(scene, unit, walls[rng.Next(walls.Length)], p + new Vector3(0, h / 2f, 0), new Vector3(size, h, size));
+                    for (int band = 1; band <= 2; band++)
+                        Scaled(scene, unit, glass, p + new Vector3(0, h * band / 3f, 0), new Vector3(size + 0.2f, 1.4f, size + 0.2f));
+                    Scaled(scene, unit, roof, p + new Vector3(0, h + 0.3f, 0), new Vector3(size - 1f, 0.6f, size - 1f));
+                }
+                // Street furniture: a few posts per block.
+                for (int k = 0; k < 20; k++)
+                    Scaled(scene, unit, kerb, c + new Vector3(-inner / 2f + 1f + k * (inner - 2f) / 19f, 0.6f, -inner / 2f + 0.6f), new Vector3(0.2f, 1.0f, 0.2f));
+            }
+        }
+        AddMainCamera(scene, new Vector3(pitch / 2f - 3f, 1.6f, -pitch / 2f + 4f), new Vector3(pitch / 2f - 3f, 2f, extent)).FieldOfView = 60f;
+    }
+
     // ------------------------------------------------------------------ showroom
 
     public static void BuildShowroom(SceneBuilder scene)
@@ -295,6 +360,15 @@ public static class RenderTestScenes
         Attach(obj, mesh, material).IsStatic = isStatic;
         scene.Add(obj);
         return obj;
+    }
+
+    private static void Scaled(SceneBuilder scene, Mesh unit, Material material, Vector3 position, Vector3 scale)
+    {
+        var obj = new GameObject("Part");
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        Attach(obj, unit, material).IsStatic = true;
+        scene.Add(obj);
     }
 
     private static GameObject Child(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)

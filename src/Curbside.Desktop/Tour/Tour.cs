@@ -23,7 +23,15 @@ public static class Tour
             c.PlaceMainCamera(new Vector3(0f, 4.5f, -6f), new Vector3(0f, 1.2f, 24f), 60f);
             c.CornerTexture = RenderTestScenes.ShowcaseMinimap;
         }, 20),
-        new("render-showroom", c => c.LoadSceneNow(RenderTestScenes.Showroom), 40),
+        // A lower render size (quality levels, dynamic resolution): drawn into a smaller target shown scaled up.
+        new("render-low-resolution", c => c.Engine.Screen.SetResolution(640, 360, false), 20),
+        new("render-showroom", c =>
+        {
+            var full = c.Engine.Screen.CurrentResolution;
+            c.Engine.Screen.SetResolution(full.Width, full.Height, false);
+            c.LoadSceneNow(RenderTestScenes.Showroom);
+        }, 40),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
+        new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
     }.Concat(HudTour.Stops).Concat(DrivingTour.Stops()).ToList();
 }

@@ -21,10 +21,16 @@ namespace Curbside.Game.Autopilot;
 public sealed class AutopilotDriver : Component
 {
     public const float CruiseSpeed = 50f;
-    public const float CornerSpeed = 22f;
+    private const float ReverseSeconds = 4f;
+
+    /// <summary>How far the planned line keeps from the corners it turns round, in metres.</summary>
+    public const float RoadClearance = 3f;
 
     /// <summary>Jobs to finish before <see cref="Finished"/> turns true; 0 means drive on for ever.</summary>
     public int JobsWanted;
+
+    /// <summary>Logs the driver's view every second (for tuning the bot).</summary>
+    public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_AUTOPILOT_TRACE") == "1";
 
     private readonly SimulatedInput _input = new();
     private readonly NavMeshPath _path = new();
@@ -64,6 +70,7 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.RightTrigger, 0f);
         _input.SetAxis(PadAxis.LeftTrigger, 0f);
         _input.Release(Key.Enter);
+        _input.Release(Key.Digit2);
 
         var stats = GameManager.instance?.PlayerStats;
         var mm = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
@@ -88,7 +95,9 @@ public sealed class AutopilotDriver : Component
             Phase = "waiting for the driving screen";
             return;
         }
-        if (PressPanelKey(ui.ContractStart) || PressPanelKey(ui.ContractCompleted)) return;
+        if (PressPanelKey(ui.ContractStart, Key.Enter) || PressPanelKey(ui.ContractCompleted, Key.Enter)) return;
+        // The control chooser: the bot drives with the pad, so it takes the arrows (the second choice).
+        if (ui.ControlSelection is { ActiveInHierarchy: true } && PressPanelKey(ui.ControlSelection, Key.Digit2)) return;
         if (ui.IsBraking)
         {
             Phase = "held";
@@ -104,15 +113,15 @@ public sealed class AutopilotDriver : Component
         Drive(car, goal, mm.CurrentPS == PlayerState.PS_PickedUp);
     }
 
-    /// <summary>Presses Enter on an open panel after a short look, as a player would.</summary>
-    private bool PressPanelKey(GameObject? panel)
+    /// <summary>Presses a panel's key after a short look, as a player would.</summary>
+    private bool PressPanelKey(GameObject? panel, Key key)
     {
         if (panel is null || !panel.ActiveInHierarchy) return false;
         Phase = "panel " + panel.Name;
         if (_panelSeenAt < 0) _panelSeenAt = Time.RealtimeSinceStartup;
         if (Time.RealtimeSinceStartup - _panelSeenAt > 1.2)
         {
-            _input.Press(Key.Enter);
+            _input.Press(key);
             _panelSeenAt = -1;
         }
         return true;
@@ -135,7 +144,7 @@ public sealed class AutopilotDriver : Component
             }
         }
         // Once close to the chosen point, keep it even inside the 12 m ring.
-        if (_goal is not null && _goal.GameObject.ActiveInHierarchy && Vector3.Distance(from, _goal.Position) < 40f) return _goal;
+        if (_goal is not null && _goal.GameObject.ActiveInHierarchy && mm.Pickups.Contains(_goal.GameObject) && Vector3.Distance(from, _goal.Position) < 40f) return _goal;
         return best;
     }
 
@@ -156,8 +165,12 @@ public sealed class AutopilotDriver : Component
         if (_reverseTime > 0f)
         {
             _reverseTime -= dt;
-            _input.SetAxis(PadAxis.LeftTrigger, 1f);
-            _input.SetAxis(PadAxis.LeftX, -SteerTowards(car, Lookahead(pos, 8f)));
+            // Reversing on the opposite lock swings the nose towards the route; stop once it points there.
+            var routeAhead = Lookahead(pos, 10f);
+            float heading = HeadingError(car, routeAhead);
+            _input.SetAxis(PadAxis.LeftTrigger, 0.7f);
+            _input.SetAxis(PadAxis.LeftX, MathF.Abs(heading) > 3f ? -MathF.Sign(heading) : 0f);
+            if (_reverseTime < ReverseSeconds - 0.8f && MathF.Abs(heading) < 35f) _reverseTime = 0f;
             Phase = "backing out";
             return;
         }
@@ -165,7 +178,8 @@ public sealed class AutopilotDriver : Component
         var aim = goalDistance < 14f ? goal.Position : Lookahead(pos, Math.Clamp(speed * 0.25f, 6f, 14f));
         float steer = SteerTowards(car, aim);
         float target = TargetSpeed(pos, goalDistance);
-        if (Math.Abs(steer) > 0.6f) target = MathF.Min(target, CornerSpeed);
+        // Tighter turns want slower speeds: full lock at walking pace, straight at cruise.
+        target = MathF.Min(target, MathUtil.Lerp(CruiseSpeed, 9f, MathF.Abs(steer) * 1.4f));
         target = MathF.Min(target, ClearanceSpeed(car));
 
         float error = target - speed;
@@ -176,14 +190,17 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.RightTrigger, throttle);
         _input.SetAxis(PadAxis.LeftTrigger, brake);
         Phase = followRoute ? "to drop-off" : "to pickup";
+        if (Trace && Time.FrameCount % 60 == 0)
+            Run.Log.Info($"Autopilot trace: at {pos:F1} yaw {car.Transform.EulerAngles.Y:F0} {speed:F1} km/h, wants {target:F1}, steer {steer:F2}, goal {goalDistance:F0} m, aim {aim:F1}, {_cornerCount} corners");
 
-        // Stuck against something: back out for a moment.
-        if (target > 5f && speed < 1.5f) _stuckTime += dt;
+        // Stuck against something: back out for a moment (a wait for traffic ahead is not being stuck).
+        bool blockedByTraffic = ClearanceSpeed(car) < 3f;
+        if (goalDistance > 3f && speed < 1.5f && !blockedByTraffic) _stuckTime += dt;
         else _stuckTime = 0f;
         if (_stuckTime > 3f)
         {
             _stuckTime = 0f;
-            _reverseTime = 1.6f;
+            _reverseTime = ReverseSeconds;
         }
     }
 
@@ -207,7 +224,8 @@ public sealed class AutopilotDriver : Component
         for (int i = -1; i <= 1; i++)
         {
             var dir = Vector3.Normalize(t.Forward + t.Right * (0.12f * i));
-            if (physics.Raycast(origin, dir, 25f, LayerMask.All, out var hit))
+            // Only moving things count (cars, people); walls and kerbs are the route's business.
+            if (physics.Raycast(origin, dir, 25f, LayerMask.All, out var hit) && hit.Collider.AttachedRigidbody is not null)
                 nearest = MathF.Min(nearest, hit.Distance);
         }
         if (nearest > 24f) return CruiseSpeed;
@@ -225,7 +243,15 @@ public sealed class AutopilotDriver : Component
             return;
         }
         var nav = Run.GetSystem<NavigationSystem>();
-        if (nav.CalculatePath(from, to, NavAreas.MaskOf(NavAreas.Roads), _path)) _cornerCount = _path.GetCorners(_corners);
+        // Keep well off the kerbs at corners: a taxi is no pedestrian.
+        var filter = new NavMeshQueryFilter(NavAreas.MaskOf(NavAreas.Roads)) { AgentRadius = RoadClearance, StartSnapDistance = 6f, EndSnapDistance = 6f };
+        if (nav.ActiveMesh is { } mesh && mesh.CalculatePath(from, to, filter, _path)) _cornerCount = _path.GetCorners(_corners);
+        if (Trace)
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int i = 0; i < _cornerCount; i++) sb.Append($" {_corners[i]:F1}");
+            Run.Log.Info($"Autopilot trace: plan from {from:F1} to {to:F1}:{sb}");
+        }
         if (_cornerCount == 0)
         {
             _corners[0] = from;
@@ -261,7 +287,7 @@ public sealed class AutopilotDriver : Component
             if (len >= left)
             {
                 var dir = Vector3.Normalize(next - cursor);
-                return cursor + dir * left;
+                return KeepRight(cursor + dir * left, dir);
             }
             left -= len;
             cursor = next;
@@ -269,11 +295,33 @@ public sealed class AutopilotDriver : Component
         return Flat(_corners[_cornerCount - 1]);
     }
 
-    private static float SteerTowards(VehicleController car, Vector3 point)
+    /// <summary>
+    /// Moves a point on the planned line over to the right-hand lane: as far right as the road allows, up to half
+    /// a lane, keeping a metre from the kerb. Planned lines run down the middle of the road or hug corners.
+    /// </summary>
+    private Vector3 KeepRight(Vector3 point, Vector3 dir)
+    {
+        var mesh = Run.GetSystem<NavigationSystem>().ActiveMesh;
+        if (mesh is null) return point;
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        int roads = NavAreas.MaskOf(NavAreas.Roads);
+        ReadOnlySpan<float> offsets = [1.75f, 1.2f, 0.6f];
+        foreach (float o in offsets)
+        {
+            var probe = point + right * (o + 1f);
+            if (mesh.SamplePosition(probe, 0.05f, roads, out var hit) && Vector3.DistanceSquared(Flat(hit.Position), Flat(probe)) < 0.01f)
+                return point + right * o;
+        }
+        return point;
+    }
+
+    private static float SteerTowards(VehicleController car, Vector3 point) => Math.Clamp(HeadingError(car, point) / 28f, -1f, 1f);
+
+    /// <summary>Degrees the point lies to the right (positive) or left of the car's nose.</summary>
+    private static float HeadingError(VehicleController car, Vector3 point)
     {
         var local = car.Transform.InverseTransformDirection(point - car.Transform.Position);
-        float angle = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
-        return Math.Clamp(angle / 28f, -1f, 1f);
+        return MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

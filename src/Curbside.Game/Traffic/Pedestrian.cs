@@ -33,4 +33,6 @@ public sealed class Pedestrian : Component
     internal int OnCrossing = -1;
     internal Vector3 Heading = Vector3.UnitZ;
     internal int Index;
+    internal Curbside.Platform.Rendering.MeshRenderer[] Renderers = Array.Empty<Curbside.Platform.Rendering.MeshRenderer>();
+    internal bool Shown = true;
 }

@@ -22,6 +22,7 @@ public sealed class PedestrianManager : Component
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Random _rng = new(2);
     private Transform? _player;
+    private PhysicsWorld? _physics;
     private int _playerSearchFrame = -1000;
     private int _frame;
     private int _section = -1;
@@ -44,6 +45,9 @@ public sealed class PedestrianManager : Component
 
     /// <summary>Beyond this distance from the player animations are advanced every fourth frame; beyond twice it not at all.</summary>
     public float AnimationDetailDistance { get; set; } = 70f;
+
+    /// <summary>People farther than this from the player are not drawn (0 draws them all).</summary>
+    public float DrawDistance { get; set; } = 140f;
 
     public int Seed { get; set; } = 2;
 
@@ -121,6 +125,7 @@ public sealed class PedestrianManager : Component
     {
         _rng = new Random(Seed);
         _section = Run.Profiler.Section("Pedestrians");
+        _physics = Run.GetSystem<PhysicsWorld>();
         foreach (var t in Transform.Children)
             if (t.GameObject.GetComponent<Pedestrian>() is { } p) Register(p);
     }
@@ -135,7 +140,13 @@ public sealed class PedestrianManager : Component
         person.Heading = person.Transform.Forward;
         // The manager runs the animation, so it can run it less often far away.
         person.Animator ??= person.GetComponent<Animator>();
-        if (person.Animator is { } a) a.Enabled = false;
+        if (person.Animator is { } a)
+        {
+            a.Enabled = false;
+            // Bind the limbs now rather than on the first frame the person is animated.
+            a.Rebind();
+        }
+        person.Renderers = person.GameObject.GetComponentsInChildren<Curbside.Platform.Rendering.MeshRenderer>(includeInactive: true).ToArray();
     }
 
     protected override void Update()
@@ -168,6 +179,7 @@ public sealed class PedestrianManager : Component
             if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy || p.Edge < 0) continue;
             Advance(p, walk, dt);
             Animate(p, player, dt);
+            if (player is { } pl) Show(p, pl);
         }
         Recycle(walk);
     }
@@ -326,6 +338,20 @@ public sealed class PedestrianManager : Component
         p.AnimationDebt = 0f;
     }
 
+    private void Show(Pedestrian p, Vector3 player)
+    {
+        bool show = DrawDistance <= 0f;
+        if (!show)
+        {
+            var d = _pos[p.Index] - player;
+            float edge = p.Shown ? DrawDistance + 5f : DrawDistance - 5f;
+            show = d.X * d.X + d.Z * d.Z < edge * edge;
+        }
+        if (show == p.Shown) return;
+        p.Shown = show;
+        foreach (var r in p.Renderers) r.Enabled = show;
+    }
+
     private void Recycle(WalkNetwork walk)
     {
         if (RecycleDistance <= 0f || _player is null || _people.Count == 0) return;
@@ -346,6 +372,7 @@ public sealed class PedestrianManager : Component
             var dq = q - player;
             float dist = MathF.Sqrt(dq.X * dq.X + dq.Z * dq.Z);
             if (dist < RespawnMinDistance || dist > RespawnMaxDistance) continue;
+            if (dist < RespawnMaxDistance - 40f && !TrafficManager.HiddenFrom(_physics, player, q)) continue;
             p.Edge = e;
             p.TowardsB = _rng.Next(2) == 0;
             p.Progress = p.TowardsB ? along : edge.Length - along;

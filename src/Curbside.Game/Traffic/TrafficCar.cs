@@ -35,6 +35,9 @@ public sealed class TrafficCar : Component
     public bool Halted { get; set; }
 
     public bool IsBraking { get; internal set; }
+
+    /// <summary>Driving round something standing in its lane (the taxi at the kerb), in the lane to the left.</summary>
+    public bool IsPassing { get; internal set; }
     public bool LeftIndicatorOn { get; internal set; }
     public bool RightIndicatorOn { get; internal set; }
 
@@ -60,9 +63,14 @@ public sealed class TrafficCar : Component
     internal float SensedGap = float.PositiveInfinity;
     internal float SensedSpeed;
     internal bool PendingKnock;
+    internal float BlockedTime;
+    internal float PassOffset;
+    internal float PassEnd;
     internal Vector3 KnockVelocity;
     internal sbyte BrakeLamp = -1, LeftLamp = -1, RightLamp = -1;
     internal bool[] LampState = new bool[3];
+    internal Curbside.Platform.Rendering.MeshRenderer[] Renderers = Array.Empty<Curbside.Platform.Rendering.MeshRenderer>();
+    internal bool Shown = true;
     internal Transform[] Spins = Array.Empty<Transform>();
     internal float[] SpinRadius = Array.Empty<float>();
     internal Transform[] FrontPivots = Array.Empty<Transform>();

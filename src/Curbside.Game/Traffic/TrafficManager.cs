@@ -48,9 +48,9 @@ public sealed class TrafficManager : Component
     public Transform? Player { get => _player; set => _player = value; }
 
     /// <summary>Cars farther than this from the player are moved closer (0 keeps every car where it drives).</summary>
-    public float RecycleDistance { get; set; } = 330f;
-    public float RespawnMinDistance { get; set; } = 140f;
-    public float RespawnMaxDistance { get; set; } = 280f;
+    public float RecycleDistance { get; set; } = 270f;
+    public float RespawnMinDistance { get; set; } = 110f;
+    public float RespawnMaxDistance { get; set; } = 240f;
 
     // The driver: m/s, m/s², metres and seconds.
     public float MaxAcceleration { get; set; } = 2.2f;
@@ -59,6 +59,12 @@ public sealed class TrafficManager : Component
     public float Headway { get; set; } = 1.2f;
     public float TurnSpeed { get; set; } = 6f;
     public float RejoinTime { get; set; } = 1.6f;
+
+    /// <summary>Cars farther than this from the player are not drawn (0 draws them all); the fog hides them there anyway.</summary>
+    public float DrawDistance { get; set; } = 250f;
+
+    /// <summary>Seconds a car waits behind something standing in its lane before it drives round it.</summary>
+    public float PassAfter { get; set; } = 4f;
 
     /// <summary>Seed of the manager's own draws (turns, recycling).</summary>
     public int Seed { get; set; } = 1;
@@ -71,7 +77,7 @@ public sealed class TrafficManager : Component
     /// <paramref name="avoidRadius"/> of <paramref name="avoid"/> (the player's start) and preferably within
     /// <paramref name="preferRadius"/> of it.
     /// </summary>
-    public static int BuildCars(GameObject parent, TrafficNetwork network, int count, Random rng, Vector3 avoid, float avoidRadius = 40f, float preferRadius = 300f)
+    public static int BuildCars(GameObject parent, TrafficNetwork network, int count, Random rng, Vector3 avoid, float avoidRadius = 40f, float preferRadius = 250f)
     {
         var layout = network.Layout;
         var spots = new List<(int Lane, float S)>();
@@ -190,6 +196,8 @@ public sealed class TrafficManager : Component
         car.HeldConnection = -1;
         if (car.Body is { IsKinematic: false } body) body.IsKinematic = true;
         car.State = TrafficCarState.Driving;
+        car.IsPassing = false;
+        car.PassOffset = 0f;
         car.Piece = lane;
         car.CurrentLane = lane;
         car.Distance = Math.Clamp(s, 0f, net.PieceLength(lane));
@@ -217,6 +225,7 @@ public sealed class TrafficManager : Component
             if (rig.Wheels[i].Front) fronts.Add(rig.Wheels[i].Pivot);
         }
         car.FrontPivots = fronts.ToArray();
+        car.Renderers = car.GameObject.GetComponentsInChildren<Curbside.Platform.Rendering.MeshRenderer>(includeInactive: true).ToArray();
         car.FrontRest = new Quaternion[fronts.Count];
         for (int i = 0; i < fronts.Count; i++) car.FrontRest[i] = fronts[i].LocalRotation;
         for (int i = 0; i < rig.Lamps.Count; i++)
@@ -291,6 +300,28 @@ public sealed class TrafficManager : Component
         }
 
         Recycle(net, rules);
+        if (_player is { } pl) ShowNear(pl.Position);
+    }
+
+    private void ShowNear(Vector3 player)
+    {
+        float far = DrawDistance;
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            var car = _cars[i];
+            bool show = far <= 0f;
+            if (!show)
+            {
+                var d = car.Transform.Position - player;
+                float d2 = d.X * d.X + d.Z * d.Z;
+                // A little slack either way so a car at the edge does not flicker.
+                float edge = car.Shown ? far + 10f : far - 10f;
+                show = d2 < edge * edge;
+            }
+            if (show == car.Shown) continue;
+            car.Shown = show;
+            foreach (var r in car.Renderers) r.Enabled = show;
+        }
     }
 
     private void FindPlayer()
@@ -300,6 +331,14 @@ public sealed class TrafficManager : Component
         if (_frame - _playerSearchFrame < 60) return;
         _playerSearchFrame = _frame;
         _player = FindRootWithTag(Run, PlayerTag)?.Transform;
+    }
+
+    /// <summary>Whether a building (or anything static) stands between the player and a spot, so nobody sees a car or person appear there.</summary>
+    internal static bool HiddenFrom(PhysicsWorld? physics, Vector3 player, Vector3 spot)
+    {
+        if (physics is null) return true;
+        var eye = player + new Vector3(0f, 3f, 0f);
+        return physics.Linecast(eye, spot + new Vector3(0f, 1f, 0f), LayerMask.All, out var hit) && hit.Rigidbody is null;
     }
 
     /// <summary>An active root object of the loaded scene with a tag, found without allocating (the taxi is a root).</summary>
@@ -418,11 +457,34 @@ public sealed class TrafficManager : Component
         }
 
         Evaluate(net, piece, s, out var pos, out var heading);
-        Sense(car, pos, heading, v, dt);
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+        Sense(car, pos + right * car.PassOffset, heading, v, dt);
+        bool bodyAhead = false;
         if (car.SensedGap < gap)
         {
             gap = car.SensedGap;
             leadSpeed = car.SensedSpeed;
+            bodyAhead = true;
+        }
+
+        // Something standing in the lane for a while: drive round it in the lane to the left when that is clear.
+        if (!onConn && !car.IsPassing)
+        {
+            car.BlockedTime = bodyAhead && leadSpeed < 0.3f && v < 0.3f && gap < 12f ? car.BlockedTime + dt : 0f;
+            if (car.BlockedTime > PassAfter && !waiting) StartPass(car, i, net, piece, s, gap, pos, heading);
+        }
+        if (car.IsPassing)
+        {
+            bool alongside = s < car.PassEnd;
+            car.PassOffset = MathUtil.MoveTowards(car.PassOffset, alongside ? -CityLayout.LaneWidth : 0f, 1.4f * dt);
+            if (!alongside && car.PassOffset == 0f) car.IsPassing = false;
+            v0 = MathF.Min(v0, 5f);
+            // Creeping while it pulls out: once two metres over, the line test passes beside what it drives round.
+            if (alongside && car.PassOffset > -2f)
+            {
+                v0 = MathF.Min(v0, 1f);
+                if (bodyAhead) gap = MathF.Max(gap, 3f);
+            }
         }
 
         // Intelligent-driver acceleration.
@@ -478,6 +540,7 @@ public sealed class TrafficManager : Component
         }
 
         Evaluate(net, piece, s, out pos, out heading);
+        if (car.PassOffset != 0f) pos += new Vector3(heading.Z, 0f, -heading.X) * car.PassOffset;
         var rot = YawRotation(heading);
         if (car.State == TrafficCarState.Rejoining)
         {
@@ -527,10 +590,31 @@ public sealed class TrafficManager : Component
         if (!_physics.Raycast(origin, heading, reach, LayerMask.All, out var hit)) return;
         var rb = hit.Rigidbody;
         if (rb is null || rb == car.Body) return;
-        // Cars on their lanes are seen through the lanes; only those knocked loose count here.
-        if (rb.GameObject.GetComponent<TrafficCar>() is { } other && other.State != TrafficCarState.Knocked) return;
+        // Cars on their lanes are seen through the lanes; only those knocked loose or out passing count here,
+        // and a car out passing heeds everything.
+        if (!car.IsPassing && rb.GameObject.GetComponent<TrafficCar>() is { } other && other.State != TrafficCarState.Knocked && !other.IsPassing) return;
         car.SensedGap = MathF.Max(0.05f, hit.Distance - 0.25f);
         car.SensedSpeed = MathF.Max(0f, Vector3.Dot(rb.Velocity, heading));
+    }
+
+    private void StartPass(TrafficCar car, int i, TrafficNetwork net, int lane, float s, float gap, Vector3 pos, Vector3 heading)
+    {
+        // Past the obstacle (taken as a car's length) and back in lane before the stop line.
+        float end = s + car.HalfLength + gap + 5f + car.HalfLength + 3f;
+        if (end > net.StopDistance(lane) - 4f) return;
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+        float reach = end - s + 70f;
+        for (int j = 0; j < _cars.Count; j++)
+        {
+            if (j == i || _cars[j].State == TrafficCarState.Knocked) continue;
+            var rel = _cars[j].Transform.Position - pos;
+            float along = Vector3.Dot(rel, heading);
+            float side = -Vector3.Dot(rel, right);
+            if (side > 1.5f && side < 5.5f && along > -15f && along < reach) return;
+        }
+        car.IsPassing = true;
+        car.PassEnd = end;
+        car.BlockedTime = 0f;
     }
 
     // ---------------------------------------------------------------- knocks
@@ -544,6 +628,8 @@ public sealed class TrafficManager : Component
         var heading = car.Transform.Forward;
         float v = car.Speed;
         car.State = TrafficCarState.Knocked;
+        car.IsPassing = false;
+        car.PassOffset = 0f;
         car.KnockCount++;
         car.StateTime = 0f;
         car.Piece = -1;
@@ -607,10 +693,12 @@ public sealed class TrafficManager : Component
             net.Evaluate(lane, s, out var p, out var h);
             float d = Horizontal(p - player);
             if (d < RespawnMinDistance || d > RespawnMaxDistance) continue;
+            if (d < RespawnMaxDistance - 40f && !HiddenFrom(_physics, player, p)) continue;
             bool free = true;
             for (int j = 0; j < _cars.Count && free; j++)
                 if (_piece[j] == lane && MathF.Abs(_s[j] - s) < 16f) free = false;
             if (!free) continue;
+            if (car.IsPassing) return;
             rules.Release(car.Index, car.HeldConnection);
             car.HeldConnection = -1;
             car.Piece = lane;

@@ -43,7 +43,10 @@ public sealed class Coroutine
         while (_stack.Count > 0)
         {
             IEnumerator top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step itself may have stopped this sequence (by deactivating its own object).
+            if (IsFinished) return false;
+            if (!more)
             {
                 _stack.Pop();
                 continue;

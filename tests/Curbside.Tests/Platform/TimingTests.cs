@@ -122,6 +122,18 @@ public class TimingTests
     }
 
     [Fact]
+    public void A_sequence_that_deactivates_its_own_object_ends_cleanly()
+    {
+        var (run, probe) = Setup();
+        using var _ = run;
+        probe.StartCoroutine(probe.DeactivateSelf());
+        run.Step(3);
+        Assert.False(probe.GameObject.ActiveSelf);
+        Assert.Equal(1, Count(probe, "AfterDeactivate"));
+        Assert.Equal(0, run.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void Scaled_clock_and_level_clock_follow_the_time_scale()
     {
         var (run, _) = Setup();

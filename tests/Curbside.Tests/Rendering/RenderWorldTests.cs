@@ -86,4 +86,26 @@ public class RenderWorldTests
         Assert.Equal(new Vector3(10, 0, 5), line.GetWorldPosition(1));
         Assert.True(line.Bounds.Contains(new Vector3(10, 0, 2.5f)));
     }
+
+    [Fact]
+    public void EachSceneStartsFromTheDefaultLook()
+    {
+        var fx = new RenderFixture();
+        fx.Engine.Scenes.Register("Dark", b =>
+        {
+            var rs = RenderSettings.For(b.Engine);
+            rs.Fog = false;
+            rs.AmbientSkyColor = Color.Black;
+            rs.Skybox.SetColor(Material.TintColor, Color.Black);
+        });
+        fx.Engine.Scenes.Register("Plain", _ => { });
+        fx.Engine.Scenes.LoadSceneNow("Dark");
+        var settings = RenderSettings.For(fx.Engine);
+        Assert.False(settings.Fog);
+
+        fx.Engine.Scenes.LoadSceneNow("Plain");
+        Assert.True(settings.Fog);
+        Assert.Equal(RenderSettings.DefaultAmbientSkyColor, settings.AmbientSkyColor);
+        Assert.Equal(RenderSettings.DefaultSkyTint, settings.Skybox.GetColor(Material.TintColor));
+    }
 }

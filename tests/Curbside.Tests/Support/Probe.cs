@@ -39,6 +39,14 @@ public sealed class Probe : Component
         Note("Real");
     }
 
+    /// <summary>Waits a frame, then deactivates its own object, which stops the sequence mid-step.</summary>
+    public IEnumerator DeactivateSelf()
+    {
+        yield return null;
+        GameObject.SetActive(false);
+        Note("AfterDeactivate");
+    }
+
     public IEnumerator EveryFrame()
     {
         while (true)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Curbside.Game.Content.World;
 using Curbside.Game.Traffic;
 using Curbside.Platform.Navigation;
+using Curbside.Platform.Vehicles;
 using Curbside.Tests.Support;
 
 namespace Curbside.Tests.Traffic;
@@ -64,6 +65,7 @@ public class CityWorldTests
                 var pos = p.Transform.Position;
                 if (!OnWalkable(mesh, walkable, pos)) offWalkable++;
                 if (p.State == PedestrianState.Walking && world.Walk.Crossing[p.Edge] >= 0) crossings++;
+
             }
             for (int i = 0; i < cars.Count; i++)
             {
@@ -81,6 +83,43 @@ public class CityWorldTests
         Assert.True(moving >= cars.Count * 9 / 10, $"only {moving} of {cars.Count} cars drove 100 m in a minute");
         Assert.Equal(trafficBytes, profiler.TotalBytes(traffic));
         Assert.Equal(peopleBytes, profiler.TotalBytes(people));
+    }
+
+    [Fact]
+    public void People_keep_to_the_building_side_past_police_cars_parked_on_the_pavement()
+    {
+        using var run = new TestRun();
+        var world = Load(run, 3, new CityWorldOptions { KeepLifeNearPlayer = false, TrafficCars = 0 });
+        var walk = world.Walk;
+        var people = world.Pedestrians.People;
+        Assert.NotEmpty(world.PoliceCars);
+        // One walker heads for each police car along its pavement, on the kerb side where the car stands.
+        for (int k = 0; k < world.PoliceCars.Count; k++)
+        {
+            var car = world.PoliceCars[k].Transform.Position;
+            int edge = walk.NearestEdge(car, out float fromA);
+            var p = people[k];
+            p.Edge = edge;
+            p.TowardsB = true;
+            p.Progress = MathF.Max(0f, fromA - 12f);
+            p.State = PedestrianState.Walking;
+            p.Offset = p.PreferredOffset = walk.MinOffset[edge];
+        }
+        var police = world.PoliceCars.Select(c => (c.Transform, Size: c.GetComponent<CarRig>()!.BodySize)).ToList();
+        int inside = 0, passed = 0;
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            run.Step();
+            for (int k = 0; k < police.Count; k++)
+            {
+                var (t, size) = police[k];
+                var local = Vector3.Transform(people[k].Transform.Position - t.Position, Quaternion.Inverse(t.Rotation));
+                if (MathF.Abs(local.X) < size.X / 2 + 0.3f && MathF.Abs(local.Z) < size.Z / 2 + 0.3f) inside++;
+                if (MathF.Abs(local.Z) < 0.5f) passed++;
+            }
+        }
+        Assert.True(passed > 0, "nobody walked past a police car");
+        Assert.Equal(0, inside);
     }
 
     private static bool OnWalkable(NavMesh mesh, int mask, Vector3 p)

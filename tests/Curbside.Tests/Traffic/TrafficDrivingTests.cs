@@ -88,6 +88,45 @@ public class TrafficDrivingTests
         Assert.True(car.Speed > 2f, "did not drive on once the way was clear");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Car_drives_round_a_taxi_standing_in_its_lane_once_the_other_lane_is_clear(bool oncoming)
+    {
+        using var t = new TrafficScene();
+        var (lane, straight, _) = t.LaneIntoCrossroads(TurnKind.Right);
+        var car = t.AddCar(lane, 5f, straight, speed: 10f);
+        t.Manager.PassAfter = 2f;
+        var ln = t.Network.Graph.Lanes[lane];
+        TrafficCar? other = null;
+        if (oncoming)
+        {
+            var back = t.Network.Graph.Lanes.First(l => l.RoadId == ln.RoadId && Vector3.Dot(l.Direction, ln.Direction) < -0.9f);
+            // Heading towards us, due alongside just as we would pull out.
+            other = t.AddCar(back.Id, back.Length - 110f, speed: 11f);
+        }
+        t.Network.Evaluate(lane, 30f, out var p, out var dir);
+        var taxi = new GameObject("Taxi") { Tag = "Player" };
+        taxi.Transform.SetPositionAndRotation(p + new Vector3(0f, 0.8f, 0f), TrafficManager.YawRotation(dir));
+        taxi.AddComponent<Rigidbody>().IsKinematic = true;
+        taxi.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.4f);
+        t.Run.Engine.Spawn(taxi);
+
+        bool passed = false;
+        float closest = float.PositiveInfinity, closestOther = float.PositiveInfinity;
+        for (int frame = 0; frame < 60 * 20 && !passed; frame++)
+        {
+            t.Run.Step();
+            closest = MathF.Min(closest, Vector3.Distance(car.Transform.Position, taxi.Transform.Position));
+            if (other is not null) closestOther = MathF.Min(closestOther, Vector3.Distance(car.Transform.Position, other.Transform.Position));
+            passed = car.Piece == lane && car.Distance > 45f && !car.IsPassing;
+        }
+        Assert.True(passed, "never got past the taxi");
+        Assert.True(closest > 2.2f, $"came within {closest} m of the taxi's centre");
+        Assert.True(closestOther > 3f, $"came within {closestOther} m of the oncoming car");
+        Assert.True(t.OffPath(car) < 0.01f, "not back in its lane");
+    }
+
     [Fact]
     public void Cars_on_crossing_ways_take_turns_through_the_junction()
     {

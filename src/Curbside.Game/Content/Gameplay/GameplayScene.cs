@@ -1,5 +1,5 @@
 using System.Numerics;
-using Curbside.Game.Content.City;
+using Curbside.Game.Content.World;
 using Curbside.Game.Content.Sounds;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
@@ -23,17 +23,16 @@ public static class GameplayScene
     public static void Build(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
-        var layout = CityGenerator.Generate(engine.Seed);
-        var city = CityBuilder.Build(layout);
-        MarkCameraBlockers(city.Root);
-        scene.Add(city.Root);
-        AddSky(scene);
+        var world = CityWorld.Build(scene, engine.Seed);
+        var layout = world.Layout;
+        MarkCameraBlockers(world.Map);
 
         var kit = SoundKit.For(engine);
         var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
         scene.Add(MainCamera());
-        scene.Add(MinimapCameraObject(minimapTexture));
-        scene.Add(DrivingScreenFactory.Build(engine, minimapTexture));
+        var minimap = MinimapCameraObject(minimapTexture);
+        scene.Add(minimap);
+        scene.Add(DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject);
 
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
@@ -100,18 +99,6 @@ public static class GameplayScene
         obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         obj.AddComponent<MinimapCamera>().Height = 160f;
         return obj;
-    }
-
-    private static void AddSky(SceneBuilder scene)
-    {
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
-        scene.Add(sun);
-        var sky = scene.Engine.GetSystem<RenderSettings>();
-        sky.Fog = true;
-        sky.FogStart = 140f;
-        sky.FogEnd = 520f;
     }
 
     /// <summary>Buildings block the chase camera; everything else it may pass.</summary>

@@ -49,9 +49,10 @@ public static class TaxiTemplate
         var routeObject = new GameObject("RouteAgent", car);
         var agent = routeObject.AddComponent<NavMeshAgent>();
         agent.AreaMask = NavAreas.MaskOf(NavAreas.Roads);
-        agent.UpdatePosition = false;
+        // The route agent only plans: it rides with the taxi (its object is moved every frame) and never walks.
+        agent.Speed = 0f;
         agent.UpdateRotation = false;
-        agent.Radius = 1f;
+        agent.Radius = Autopilot.AutopilotDriver.RoadClearance;
         var waypoint = routeObject.AddComponent<MinimapWaypointController>();
         waypoint.agent = agent;
         var line = new GameObject("RouteLine", routeObject) { Layer = GameLayers.MinimapOnly }.AddComponent<LineRenderer>();

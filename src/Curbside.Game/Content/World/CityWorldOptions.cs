@@ -5,7 +5,7 @@ namespace Curbside.Game.Content.World;
 /// <summary>What <see cref="CityWorld.Build"/> puts into the city besides the map.</summary>
 public sealed record CityWorldOptions
 {
-    public int TrafficCars { get; init; } = 36;
+    public int TrafficCars { get; init; } = 48;
     public int Pedestrians { get; init; } = 60;
     public int PoliceCars { get; init; } = 3;
 

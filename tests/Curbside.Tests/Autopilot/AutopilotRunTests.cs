@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Curbside.Game.Core;
+using Curbside.Platform.Storage;
+using Curbside.Tests.Support;
+
+namespace Curbside.Tests.Autopilot;
+
+/// <summary>The whole job loop end to end: the driver bot plays free mode headless through the player's inputs.</summary>
+public class AutopilotRunTests
+{
+    [Fact]
+    public async Task Three_jobs_are_driven_paid_and_saved_and_the_report_agrees_with_the_profile()
+    {
+        using var dir = new TempDir();
+        string report = Path.Combine(dir.Path, "report.json");
+        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "curbside")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--autopilot", "--jobs", "3", "--seed", "1", "--seconds", "1500", "--report", report, "--data-dir", dir.Path })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(600_000), "the autopilot run did not finish");
+        string output = await stdout, errors = await stderr;
+        Assert.True(p.ExitCode == 0, errors + output[^Math.Min(4000, output.Length)..]);
+
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(3, (int)json["autopilotJobs"]!);
+        Assert.Equal(0, (int)json["exceptions"]!);
+
+        var prefs = new PreferenceStore(dir.Path, new GameLog(null, console: false));
+        var profile = Helper.Deserialize<SaveData>(prefs.GetString("SaveData"))!;
+        Assert.Equal(3, profile.JobsDone);
+        Assert.Equal((int)json["jobsDone"]!, profile.JobsDone);
+        Assert.Equal((int)json["cash"]!, profile.Cash);
+        Assert.Equal((int)json["xp"]!, profile.CurrentXP);
+        // Each job pays at least 60 XP and 110 cash on top of the 100 a new profile starts with.
+        Assert.True(profile.CurrentXP >= 3 * 60, $"xp {profile.CurrentXP}");
+        Assert.True(profile.Cash >= 100 + 3 * 110, $"cash {profile.Cash}");
+
+        string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
+        Assert.Contains("FIREBASE_LEVELSTARTED_0", log);
+    }
+}
