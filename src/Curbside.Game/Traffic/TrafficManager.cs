@@ -73,9 +73,10 @@ public sealed class TrafficManager : Component
 
     /// <summary>
     /// Builds <paramref name="count"/> detached traffic cars under <paramref name="parent"/> (which should carry the
-    /// manager), placed on the city's spawn points and then on free lane spots, none within
-    /// <paramref name="avoidRadius"/> of <paramref name="avoid"/> (the player's start) and preferably within
-    /// <paramref name="preferRadius"/> of it.
+    /// manager): first a little way along the lanes of the city's spawn points, then on free lane spots. The spawn
+    /// points themselves stay clear (the taxi may start on any of them), and no car is placed within
+    /// <paramref name="avoidRadius"/> of <paramref name="avoid"/> (the player's start); spots within
+    /// <paramref name="preferRadius"/> of it are preferred.
     /// </summary>
     public static int BuildCars(GameObject parent, TrafficNetwork network, int count, Random rng, Vector3 avoid, float avoidRadius = 40f, float preferRadius = 250f)
     {
@@ -94,6 +95,8 @@ public sealed class TrafficManager : Component
             network.Evaluate(lane, s, out var p, out _);
             float d = Horizontal(p - avoid);
             if (d < avoidRadius || (requireNear && d > preferRadius)) return false;
+            foreach (var sp in layout.SpawnPoints)
+                if (Horizontal(sp.Position - p) < 15f) return false;
             spots.Add((lane, s));
             return true;
         }
@@ -103,7 +106,8 @@ public sealed class TrafficManager : Component
             if (spots.Count >= count) break;
             if (sp.LaneId < 0 || sp.LaneId >= network.LaneCount) continue;
             var lane = network.Graph.Lanes[sp.LaneId];
-            Accept(sp.LaneId, Vector3.Dot(sp.Position - lane.Start, lane.Direction), requireNear: false);
+            float at = Vector3.Dot(sp.Position - lane.Start, lane.Direction);
+            if (!Accept(sp.LaneId, at + 22f, requireNear: false)) Accept(sp.LaneId, at - 22f, requireNear: false);
         }
         for (int attempt = 0; attempt < count * 60 && spots.Count < count; attempt++)
         {

@@ -30,7 +30,11 @@ public class CityWorldTests
         Assert.True(run.Engine.FindObjectsWithTag(TrafficManager.TrafficTag).Count >= world.Traffic.CarCount);
         Assert.InRange(run.Engine.FindObjectsWithTag(CityWorld.PoliceTag).Count, 1, 12);
         foreach (var car in world.Traffic.Cars)
+        {
             Assert.True(Vector3.Distance(car.Transform.Position, world.PlayerStartPosition) >= 40f, "a car spawned on top of the player");
+            // The taxi may start on any spawn point.
+            foreach (var sp in world.SpawnPoints) Assert.True(Vector3.Distance(car.Transform.Position, sp.Position) >= 10f, "a car on a spawn point");
+        }
         Assert.Equal("Map", world.Map.Name);
         Assert.Equal("FuelStation_Trigger", world.FuelStationTrigger?.Name);
         Assert.Equal("CarWash_Trigger", world.CarWashTrigger?.Name);

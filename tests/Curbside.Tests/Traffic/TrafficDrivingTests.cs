@@ -3,6 +3,7 @@ using Curbside.Game.Content.City;
 using Curbside.Game.Traffic;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
+using Curbside.Platform.Vehicles;
 
 namespace Curbside.Tests.Traffic;
 
@@ -20,7 +21,10 @@ public class TrafficDrivingTests
         int exitLane = t.Network.Graph.Connections[conn].ToLane;
         var car = t.AddCar(lane, 20f, conn, speed: 8f);
 
-        bool sawCurve = false, indicated = false;
+        bool sawCurve = false, indicated = false, steered = false;
+        var spin = car.Rig!.Wheels[0].Spin;
+        var spinStart = spin.LocalRotation;
+        var frontWheel = car.Rig.Wheels.First(w => w.Front).Pivot;
         float worst = 0f;
         for (int frame = 0; frame < 60 * 30 && !(car.Piece == exitLane && car.Distance > 25f); frame++)
         {
@@ -28,6 +32,7 @@ public class TrafficDrivingTests
             worst = MathF.Max(worst, t.OffPath(car));
             if (t.Network.IsConnectionPiece(car.Piece)) sawCurve = true;
             indicated |= car.LeftIndicatorOn || car.RightIndicatorOn;
+            steered |= MathF.Abs(frontWheel.LocalEulerAngles.Y - 180f) < 170f;
         }
 
         Assert.True(sawCurve, "never drove the junction curve");
@@ -36,6 +41,8 @@ public class TrafficDrivingTests
         var dir = t.Network.Graph.Lanes[exitLane].Direction;
         Assert.True(Vector3.Dot(car.Transform.Forward, dir) > 0.99f, "not heading along the new lane");
         Assert.Equal(turn != TurnKind.Straight, indicated);
+        Assert.Equal(turn != TurnKind.Straight, steered);
+        Assert.NotEqual(spinStart, spin.LocalRotation);
         Assert.Equal(0, t.Rules.HeldCount(t.Network.Graph.Connections[conn].Junction));
     }
 
@@ -58,6 +65,8 @@ public class TrafficDrivingTests
         Assert.True(follower.Speed < 0.05f, $"still rolling at {follower.Speed}");
         Assert.InRange(gap, 0.8f, 6f);
         Assert.True(follower.IsBraking);
+        var brake = follower.Rig!.Lamps.First(l => l.Kind == LampKind.Brake);
+        Assert.Same(brake.On, brake.Renderer.Material);
         Assert.True(minGap > 4f, $"came within {minGap} m centre to centre");
 
         leader.Halted = false;
