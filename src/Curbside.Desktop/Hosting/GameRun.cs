@@ -13,7 +13,10 @@ public static class GameRun
 {
     public static int Run(LaunchOptions options)
     {
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        // The tour plays with a profile of its own, so it never changes the player's.
+        string dataDir = Path.GetFullPath(options.DataDir ?? (options.Screenshots is not null
+            ? Path.Combine(Path.GetTempPath(), "curbside-tour-" + Environment.ProcessId)
+            : DataFolder.Default()));
         if (options.Scene is { } s && !IsKnownSceneName(s))
         {
             Console.Error.WriteLine($"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.");

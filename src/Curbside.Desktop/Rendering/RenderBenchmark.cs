@@ -50,6 +50,13 @@ public static class RenderBenchmark
             engine.Scenes.LoadSceneNow(RenderTestScenes.City);
             int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
             Report($"city ({parts} static parts)", Measure(engine, renderer), renderer);
+
+            // The game's own driving scene, standing still after the camera has dropped onto the taxi.
+            var setup = new Curbside.Game.Content.GameSetup(engine);
+            setup.Boot(Curbside.Game.Content.SceneNames.Gameplay);
+            var result = Measure(engine, renderer, warmUp: 6.0);
+            parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
+            Report($"gameplay ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", result, renderer);
             return 0;
         }
         finally
@@ -73,24 +80,24 @@ public static class RenderBenchmark
     /// Frames per second after a warm-up that uploads meshes and merges chunks: the median of one-second windows,
     /// so a moment of load from another process on the machine does not swing the figure.
     /// </summary>
-    private static (double Fps, double BytesPerFrame) Measure(Engine engine, SceneRenderer? renderer)
+    private static (double Fps, double BytesPerFrame) Measure(Engine engine, SceneRenderer? renderer, double warmUp = WarmUpSeconds)
     {
         var clock = Stopwatch.StartNew();
         var windows = new List<double>(16);
         int frames = 0, totalFrames = 0;
         long bytesAtStart = -1;
-        double windowStart = WarmUpSeconds;
+        double windowStart = warmUp;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
-            if (bytesAtStart < 0 && now >= WarmUpSeconds + 1.0)
+            if (bytesAtStart < 0 && now >= warmUp + 1.0)
             {
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 totalFrames = 0;
             }
             if (now >= windowStart + 1.0)
             {
-                if (now > WarmUpSeconds + 1.0) windows.Add(frames / (now - windowStart));
+                if (now > warmUp + 1.0) windows.Add(frames / (now - windowStart));
                 if (windows.Count >= (int)MeasureSeconds) break;
                 windowStart = now;
                 frames = 0;

@@ -310,7 +310,6 @@ public sealed class SceneRenderer : IWindowLayer
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
-        AddRenderers(world.UnmergeableStaticRenderers, cam, frustum, eye);
         CollectionsMarshal.AsSpan(_opaque).Sort(FrontToBack);
         CollectionsMarshal.AsSpan(_transparent).Sort(BackToFront);
     }

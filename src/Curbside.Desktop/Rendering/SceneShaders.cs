@@ -77,8 +77,8 @@ internal static class SceneShaders
             #ifdef GLOSSY
             vec3 n = normalize(fragNormal);
             vec3 h = normalize(toEye / max(d, 0.0001) - sunDirection);
-            float spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
-            color += sunColor * spec * glossiness * 0.45;
+            float shine = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
+            color += sunColor * shine * glossiness * 0.45;
             #endif
             float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, f), c.a);

@@ -4,6 +4,7 @@ using Curbside.Game.Jobs;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Core;
 using Curbside.Platform.UI;
+using Curbside.Platform.Vehicles;
 
 namespace Curbside.Desktop.Tour;
 
@@ -15,6 +16,7 @@ namespace Curbside.Desktop.Tour;
 public static class HudTour
 {
     private static PlayerUI? _ui;
+    private static (int Cash, int Xp, bool Wheel) _profile;
 
     public static IEnumerable<TourStop> Stops =>
     [
@@ -24,10 +26,17 @@ public static class HudTour
             c.LoadSceneNow(RenderTestScenes.Showcase);
             if (GameManager.instance?.PlayerStats is { } stats)
             {
+                _profile = (stats.Cash, stats.CurrentXP, stats.IsSteeringControls);
                 stats.Cash = 12345;
                 stats.CurrentXP = 4620;
                 stats.IsSteeringControls = true;
             }
+            // A parked stand-in car, so the light buttons have lamps to switch.
+            var car = new GameObject("TourCar") { Tag = "Player" };
+            car.Transform.Position = new System.Numerics.Vector3(0f, -50f, 0f);
+            car.AddComponent<VehicleController>();
+            c.Engine.Spawn(car);
+            if (car.GetComponent<VehicleController>()!.Body is { } body) body.IsKinematic = true;
             _ui = DrivingScreen.Build(RenderTestScenes.ShowcaseMinimap);
             c.Engine.Spawn(_ui.GameObject);
             // A time-trial job under way, so the clock shows.
@@ -52,8 +61,21 @@ public static class HudTour
             _ui.CopCounter!.Transform.GetChild(0).GameObject.GetComponent<Image>()!.FillAmount = 0.4f;
             _ui.SpeedText!.Text = "57";
         }, 150),
-        new("hud-alert", c => _ui?.ShowAlertBar("Accident -$3", PlayerUI.Red, 2f, new System.Numerics.Vector3(0f, 250f, 0f)), 20),
-        new("hud-controls", c => _ui?.OpenSettingMenu(), 30),
+        new("hud-alert-and-lights", c =>
+        {
+            if (_ui is null) return;
+            _ui.ShowAlertBar("Accident -$3", PlayerUI.Red, 2f, new System.Numerics.Vector3(0f, 250f, 0f));
+            _ui.SwitchLeftTicker();
+            _ui.SwitchHeadlights();
+        }, 20),
+        new("hud-controls", c =>
+        {
+            if (_ui is null) return;
+            _ui.SwitchLeftTicker();
+            _ui.SwitchEmergencyTicker();
+            _ui.SwitchHeadlights();
+            _ui.OpenSettingMenu();
+        }, 30),
         new("hud-contract-offer", c =>
         {
             if (_ui is null) return;
@@ -79,6 +101,9 @@ public static class HudTour
             if (_ui is null) return;
             _ui.CloseCarCrashMenu();
             _ui.ShowCutsceneBox("PICK UP YOUR FIRST CUSTOMER", 4f, false);
+            // The stops after these play a real job: hand the profile back as it was.
+            if (GameManager.instance?.PlayerStats is { } stats)
+                (stats.Cash, stats.CurrentXP, stats.IsSteeringControls) = _profile;
         }, 30),
     ];
 }

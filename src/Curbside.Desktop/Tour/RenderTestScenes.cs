@@ -1,3 +1,6 @@
+using Curbside.Game.Content.Kit;
+using Curbside.Platform.Animation;
+using Curbside.Platform.Vehicles;
 using System.Numerics;
 using Curbside.Platform.Core;
 using Curbside.Platform.Rendering;
@@ -285,13 +288,12 @@ public static class RenderTestScenes
         var settings = scene.Engine.GetSystem<RenderSettings>();
         settings.AmbientSkyColor = new Color(0.7f, 0.7f, 0.75f);
         settings.Fog = false;
-        settings.Skybox.SetColor(Material.TintColor, new Color(0.16f, 0.17f, 0.2f));
+        settings.Skybox.SetColor(Material.TintColor, new Color(0.45f, 0.62f, 0.86f));
         AddSun(scene, 60f, -40f);
 
         var floor = new Material("Floor", Color.White) { MainTex = TourTextures.Checker(64, 8, Rgb(70, 72, 78), Rgb(56, 58, 64)) };
         var wall = new Material("Wall", Rgb(120, 124, 132));
         Part(scene, "Floor", Ground(30f, 6f), floor, Vector3.Zero, isStatic: true);
-        Part(scene, "BackWall", Box(new Vector3(30f, 8f, 0.4f)), wall, new Vector3(0, 4f, 12f), isStatic: true);
         Part(scene, "LeftWall", Box(new Vector3(0.4f, 8f, 30f)), wall, new Vector3(-15f, 4f, 0f), isStatic: true);
         Part(scene, "RightWall", Box(new Vector3(0.4f, 8f, 30f)), wall, new Vector3(15f, 4f, 0f), isStatic: true);
 
@@ -300,34 +302,33 @@ public static class RenderTestScenes
         turntable.AddComponent<Spin>().DegreesPerSecond = 20f;
         scene.Add(turntable);
 
-        // Stand-in taxi: body, cabin, glass, wheels and a roof sign, turning with the table.
-        var car = new GameObject("Car", turntable);
+        // The game's own yellow taxi turning on the table, its rear left door open.
+        var car = CarBuilder.BuildTaxi();
+        car.Transform.SetParent(turntable.Transform, worldPositionStays: false);
         car.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        var paint = new Material("TaxiPaint", Rgb(250, 196, 20)) { Glossiness = 0.9f };
-        Child(car, "Body", Box(new Vector3(1.8f, 0.7f, 4.4f)), paint, new Vector3(0f, 0.65f, 0f));
-        Child(car, "Cabin", Box(new Vector3(1.6f, 0.6f, 2.2f)), paint, new Vector3(0f, 1.3f, -0.2f));
-        Child(car, "Windows", Box(new Vector3(1.64f, 0.45f, 2.0f)),
-            new Material("CarGlass", new Color(0.15f, 0.2f, 0.25f, 0.7f), MaterialKind.Transparent) { Glossiness = 1f }, new Vector3(0f, 1.32f, -0.2f));
-        Child(car, "RoofSign", Box(new Vector3(0.6f, 0.2f, 0.3f)), new Material("SignLit", Rgb(255, 250, 210), MaterialKind.Unlit), new Vector3(0f, 1.7f, -0.2f));
-        var tyre = new Material("Tyre", Rgb(30, 30, 32));
-        var wheelMesh = Cylinder(0.34f, 0.25f, 18);
-        foreach (var (x, z) in new[] { (-0.95f, 1.35f), (0.95f, 1.35f), (-0.95f, -1.35f), (0.95f, -1.35f) })
-        {
-            var w = Child(car, "Wheel", wheelMesh, tyre, new Vector3(x + (x < 0 ? -0.125f : 0.125f), 0.34f, z));
-            w.Transform.LocalEulerAngles = new Vector3(0f, 0f, x < 0 ? -90f : 90f);
-        }
+        if (car.GetComponent<CarRig>() is { Doors.Count: > 2 } rig) rig.Doors[2].LocalEulerAngles = new Vector3(0f, 70f, 0f);
 
-        // Stand-in people beside the table.
-        var shirtColors = new[] { Rgb(60, 110, 200), Rgb(200, 70, 90), Rgb(80, 160, 90) };
-        var skin = new Material("Skin", Rgb(224, 180, 150));
+        // Clients beside the table: one waving, the others idling.
         for (int i = 0; i < 3; i++)
         {
-            var person = new GameObject("Person");
+            var person = PersonBuilder.Build(new Random(11 + i), i == 1 ? PersonGender.Female : PersonGender.Male);
             person.Transform.Position = new Vector3(-5f + i * 5f, 0f, 5.5f + (i == 1 ? 1f : 0f));
-            Attach(person, Cylinder(0.28f, 1.45f, 14), new Material("Shirt", shirtColors[i]));
-            Child(person, "Head", Sphere(0.2f, 8, 12), skin, new Vector3(0f, 1.68f, 0f));
+            person.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+            person.GetComponent<Animator>()?.SetBool("waving", i == 0);
             scene.Add(person);
         }
+
+        // A street corner through the open back of the showroom.
+        var random = new Random(5);
+        for (int i = 0; i < 4; i++)
+        {
+            var building = BuildingBuilder.BuildRandom(random, 10f, 10f, 12f, 30f);
+            building.Transform.Position = new Vector3(-16f + i * 11f, 0f, 22f + (i % 2) * 4f);
+            scene.Add(building);
+        }
+        var lamp = StreetLightBuilder.Build();
+        lamp.Transform.Position = new Vector3(8f, 0f, 9f);
+        scene.Add(lamp);
 
         AddMainCamera(scene, new Vector3(4.5f, 3.2f, -8.5f), new Vector3(0f, 0.9f, 0f)).FieldOfView = 50f;
     }

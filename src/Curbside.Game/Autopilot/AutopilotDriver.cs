@@ -70,6 +70,7 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.RightTrigger, 0f);
         _input.SetAxis(PadAxis.LeftTrigger, 0f);
         _input.Release(Key.Enter);
+        _input.Release(Key.Digit2);
 
         var stats = GameManager.instance?.PlayerStats;
         var mm = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
@@ -94,7 +95,9 @@ public sealed class AutopilotDriver : Component
             Phase = "waiting for the driving screen";
             return;
         }
-        if (PressPanelKey(ui.ContractStart) || PressPanelKey(ui.ContractCompleted)) return;
+        if (PressPanelKey(ui.ContractStart, Key.Enter) || PressPanelKey(ui.ContractCompleted, Key.Enter)) return;
+        // The control chooser: the bot drives with the pad, so it takes the arrows (the second choice).
+        if (ui.ControlSelection is { ActiveInHierarchy: true } && PressPanelKey(ui.ControlSelection, Key.Digit2)) return;
         if (ui.IsBraking)
         {
             Phase = "held";
@@ -110,15 +113,15 @@ public sealed class AutopilotDriver : Component
         Drive(car, goal, mm.CurrentPS == PlayerState.PS_PickedUp);
     }
 
-    /// <summary>Presses Enter on an open panel after a short look, as a player would.</summary>
-    private bool PressPanelKey(GameObject? panel)
+    /// <summary>Presses a panel's key after a short look, as a player would.</summary>
+    private bool PressPanelKey(GameObject? panel, Key key)
     {
         if (panel is null || !panel.ActiveInHierarchy) return false;
         Phase = "panel " + panel.Name;
         if (_panelSeenAt < 0) _panelSeenAt = Time.RealtimeSinceStartup;
         if (Time.RealtimeSinceStartup - _panelSeenAt > 1.2)
         {
-            _input.Press(Key.Enter);
+            _input.Press(key);
             _panelSeenAt = -1;
         }
         return true;

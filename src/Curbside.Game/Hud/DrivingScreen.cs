@@ -191,8 +191,8 @@ public static class DrivingScreen
         ui.TickerRight = FaceButton(hud, "TickerRight", HudArt.TickerOff, Key.E, 100f, 0f);
         ui.TickerRight.GameObject.Place(0.5f, 0f, 200f, 42f, 100f, 100f);
         ui.TickerRight.OnClick.AddListener(ui.SwitchRightTicker);
-        ui.EmergencyLights = FaceButton(hud, "EmergencyLights", HudArt.EmergencyLightOff, Key.X, 84f, 0f);
-        ui.EmergencyLights.GameObject.Place(0.5f, 0f, 0f, 176f, 84f, 84f);
+        ui.EmergencyLights = FaceButton(hud, "EmergencyLights", HudArt.EmergencyLightOff, Key.X, 76f, 0f);
+        ui.EmergencyLights.GameObject.Place(0.5f, 0f, 0f, 164f, 76f, 76f);
         ui.EmergencyLights.OnClick.AddListener(ui.SwitchEmergencyTicker);
 
         // Lights and horn above the pedals.

@@ -242,10 +242,10 @@ public sealed class Engine
 
     /// <summary>The first active object with this name, in the active scene then the surviving objects.</summary>
     public GameObject? Find(string name) =>
-        FindIn(Scenes.ActiveScene, o => o.Name == name) ?? FindIn(Scenes.Persistent, o => o.Name == name);
+        FindIn(Scenes.ActiveScene, name, byTag: false) ?? FindIn(Scenes.Persistent, name, byTag: false);
 
     public GameObject? FindWithTag(string tag) =>
-        FindIn(Scenes.ActiveScene, o => o.Tag == tag) ?? FindIn(Scenes.Persistent, o => o.Tag == tag);
+        FindIn(Scenes.ActiveScene, tag, byTag: true) ?? FindIn(Scenes.Persistent, tag, byTag: true);
 
     public List<GameObject> FindObjectsWithTag(string tag)
     {
@@ -288,23 +288,26 @@ public sealed class Engine
         foreach (var c in obj.Transform.Children) Visit(c.GameObject, visit, includeInactive);
     }
 
-    private static GameObject? FindIn(Scene scene, Func<GameObject, bool> match)
+    // Lookups run every frame in some components, so they walk the tree without allocating.
+    private static GameObject? FindIn(Scene scene, string key, bool byTag)
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindDeep(root, match);
+            var found = FindDeep(roots[i], key, byTag);
             if (found is not null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindDeep(GameObject obj, Func<GameObject, bool> match)
+    private static GameObject? FindDeep(GameObject obj, string key, bool byTag)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return null;
-        if (match(obj)) return obj;
-        foreach (var c in obj.Transform.Children)
+        if ((byTag ? obj.Tag : obj.Name) == key) return obj;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindDeep(c.GameObject, match);
+            var found = FindDeep(children[i].GameObject, key, byTag);
             if (found is not null) return found;
         }
         return null;

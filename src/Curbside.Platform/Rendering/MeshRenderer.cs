@@ -76,8 +76,11 @@ public sealed class MeshRenderer : Component
     /// <summary>The box around the drawn mesh in world space.</summary>
     public Bounds Bounds => _mesh is null ? new Bounds(Transform.Position, Transform.Position) : _mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
 
-    /// <summary>The cell this static renderer was merged into; set by the render world.</summary>
-    internal (int X, int Z)? StaticCell { get; set; }
+    /// <summary>The cells this static renderer was merged into (empty while it waits); kept by the render world.</summary>
+    internal List<(int X, int Z)> StaticCells { get; } = new(1);
+
+    /// <summary>For a renderer spread over several cells: its triangles by cell.</summary>
+    internal StaticSplit? StaticSplit { get; set; }
 
     internal RenderWorld? World
     {

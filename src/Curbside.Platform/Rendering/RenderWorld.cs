@@ -15,7 +15,6 @@ public sealed class RenderWorld : IEngineSystem
     private readonly HashSet<(int X, int Z)> _dirtyCells = new();
     private readonly Dictionary<(int X, int Z), List<StaticChunk>> _chunksByCell = new();
     private readonly List<StaticChunk> _chunks = new();
-    private readonly List<MeshRenderer> _unmergeable = new();
     private readonly List<(int X, int Z)> _scratchCells = new();
     private readonly StaticBatcher _batcher = new();
     private readonly IndexedList<Camera> _cameras = new();
@@ -42,7 +41,8 @@ public sealed class RenderWorld : IEngineSystem
             {
                 for (int i = 0; i < list.Count; i++)
                 {
-                    list[i].StaticCell = null;
+                    list[i].StaticCells.Clear();
+                    list[i].StaticSplit = null;
                     _staticPending.Add(list[i]);
                 }
                 _dirtyCells.Add(cell);
@@ -61,22 +61,11 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Merged static geometry as of the last <see cref="UpdateStaticBatches"/>.</summary>
     public IReadOnlyList<StaticChunk> StaticChunks => _chunks;
 
-    /// <summary>Static renderers too big to merge; drawn one by one like dynamic ones.</summary>
-    public IReadOnlyList<MeshRenderer> UnmergeableStaticRenderers => _unmergeable;
-
     /// <summary>Changes each time the set of static chunks changes.</summary>
     public int StaticVersion { get; private set; }
 
     /// <summary>Number of static renderers registered (merged or waiting to be).</summary>
-    public int StaticRendererCount
-    {
-        get
-        {
-            int n = _staticPending.Count;
-            foreach (var list in _cells.Values) n += list.Count;
-            return n;
-        }
-    }
+    public int StaticRendererCount { get; private set; }
 
     /// <summary>The active camera on the object tagged "MainCamera" (the first one registered), or null.</summary>
     public Camera? MainCamera
@@ -111,7 +100,7 @@ public sealed class RenderWorld : IEngineSystem
             _dynamic.Add(r);
             return;
         }
-        _staticPending.Add(r);
+        if (_staticPending.Add(r)) StaticRendererCount++;
     }
 
     internal void Remove(MeshRenderer r)
@@ -119,19 +108,28 @@ public sealed class RenderWorld : IEngineSystem
         if (r.World != this) return;
         r.World = null;
         _dynamic.Remove(r);
-        _staticPending.Remove(r);
-        if (r.StaticCell is { } cell)
+        if (_staticPending.Remove(r)) StaticRendererCount--;
+        if (r.StaticCells.Count > 0)
         {
-            if (_cells.TryGetValue(cell, out var list)) list.Remove(r);
-            _dirtyCells.Add(cell);
-            r.StaticCell = null;
+            foreach (var cell in r.StaticCells)
+            {
+                if (_cells.TryGetValue(cell, out var list)) list.Remove(r);
+                _dirtyCells.Add(cell);
+            }
+            r.StaticCells.Clear();
+            r.StaticSplit = null;
+            StaticRendererCount--;
         }
     }
 
-    /// <summary>A static renderer's mesh or material changed: its cell is merged again.</summary>
+    /// <summary>A static renderer's mesh or material changed: it is placed and merged again.</summary>
     internal void OnStaticRendererChanged(MeshRenderer r)
     {
-        if (r.StaticCell is { } cell) _dirtyCells.Add(cell);
+        if (r.StaticCells.Count == 0) return;
+        // A new mesh may cover other cells: take it out and queue it like a new one.
+        Remove(r);
+        r.World = this;
+        if (_staticPending.Add(r)) StaticRendererCount++;
     }
 
     internal void Add(Camera c) => _cameras.Add(c);
@@ -152,20 +150,7 @@ public sealed class RenderWorld : IEngineSystem
     public bool UpdateStaticBatches()
     {
         if (_staticPending.Count == 0 && _dirtyCells.Count == 0) return false;
-        for (int i = 0; i < _staticPending.Count; i++)
-        {
-            var r = _staticPending[i];
-            var c = r.Bounds.Center;
-            var cell = ((int)MathF.Floor(c.X / _cellSize), (int)MathF.Floor(c.Z / _cellSize));
-            if (!_cells.TryGetValue(cell, out var list))
-            {
-                list = new IndexedList<MeshRenderer>();
-                _cells[cell] = list;
-            }
-            list.Add(r);
-            r.StaticCell = cell;
-            _dirtyCells.Add(cell);
-        }
+        for (int i = 0; i < _staticPending.Count; i++) Place(_staticPending[i]);
         _staticPending.Clear();
 
         _scratchCells.Clear();
@@ -189,12 +174,41 @@ public sealed class RenderWorld : IEngineSystem
 
         _chunks.Clear();
         foreach (var chunks in _chunksByCell.Values) _chunks.AddRange(chunks);
-        _unmergeable.Clear();
-        foreach (var list in _cells.Values)
-            for (int i = 0; i < list.Count; i++)
-                if (StaticBatcher.CannotMerge(list[i])) _unmergeable.Add(list[i]);
         StaticVersion++;
         return true;
+    }
+
+    /// <summary>
+    /// Puts a static renderer into the cell of its centre, or, when it is larger than a cell and crosses cell
+    /// borders, into every cell its triangles' centres fall in.
+    /// </summary>
+    private void Place(MeshRenderer r)
+    {
+        var b = r.Bounds;
+        int x0 = (int)MathF.Floor(b.Min.X / _cellSize), x1 = (int)MathF.Floor(b.Max.X / _cellSize);
+        int z0 = (int)MathF.Floor(b.Min.Z / _cellSize), z1 = (int)MathF.Floor(b.Max.Z / _cellSize);
+        bool large = b.Size.X > _cellSize || b.Size.Z > _cellSize;
+        if ((x0 == x1 && z0 == z1) || !large || r.Mesh is null)
+        {
+            var c = b.Center;
+            Join(r, ((int)MathF.Floor(c.X / _cellSize), (int)MathF.Floor(c.Z / _cellSize)));
+            return;
+        }
+        var split = StaticSplit.Build(r.Mesh, r.Transform.LocalToWorldMatrix, _cellSize);
+        r.StaticSplit = split;
+        foreach (var cell in split.Cells) Join(r, cell);
+    }
+
+    private void Join(MeshRenderer r, (int X, int Z) cell)
+    {
+        if (!_cells.TryGetValue(cell, out var list))
+        {
+            list = new IndexedList<MeshRenderer>();
+            _cells[cell] = list;
+        }
+        list.Add(r);
+        r.StaticCells.Add(cell);
+        _dirtyCells.Add(cell);
     }
 
     void IEngineSystem.SceneUnloaded(Engine engine)

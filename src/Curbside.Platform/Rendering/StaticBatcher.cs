@@ -6,7 +6,8 @@ namespace Curbside.Platform.Rendering;
 /// <summary>
 /// Merges static renderers into large world-space meshes, one group per material and layer, so a city of
 /// thousands of parts is drawn in a few dozen calls. Transforms are baked in; mirrored parts keep their
-/// front faces.
+/// front faces. A renderer spread over several cells (a pre-merged district) gives each cell only the
+/// triangles whose centres lie in it, so the view culls it piece by piece.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -15,6 +16,7 @@ public sealed class StaticBatcher
 
     private readonly Dictionary<(Material, int), List<MeshRenderer>> _groups = new();
     private readonly List<List<MeshRenderer>> _spareLists = new();
+    private readonly ChunkWriter _writer = new();
 
     /// <summary>Builds the chunks of one cell from its renderers and adds them to <paramref name="output"/>.</summary>
     public void Build(int cellX, int cellZ, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> output)
@@ -22,7 +24,6 @@ public sealed class StaticBatcher
         foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0 || mesh.Indices.Length < 3) continue;
-            if (mesh.VertexCount > MaxVerticesPerMesh) continue; // too big to merge; the renderer draws it on its own
             var key = (material, r.GameObject.Layer);
             if (!_groups.TryGetValue(key, out var list))
             {
@@ -33,15 +34,18 @@ public sealed class StaticBatcher
         }
         foreach (var ((material, layer), list) in _groups)
         {
-            Merge(cellX, cellZ, material, layer, list, output);
+            _writer.Begin(cellX, cellZ, material, layer, output);
+            foreach (var r in list)
+            {
+                var triangles = r.StaticSplit is { } split ? split.TrianglesIn((cellX, cellZ)) : null;
+                _writer.Add(r, triangles);
+            }
+            _writer.Flush();
             list.Clear();
             _spareLists.Add(list);
         }
         _groups.Clear();
     }
-
-    /// <summary>True when <see cref="Build"/> would leave this renderer out of every chunk (it must be drawn alone).</summary>
-    public static bool CannotMerge(MeshRenderer r) => r.Mesh is { } m && m.VertexCount > MaxVerticesPerMesh;
 
     private List<MeshRenderer> TakeList()
     {
@@ -51,77 +55,148 @@ public sealed class StaticBatcher
         return l;
     }
 
-    private static void Merge(int cellX, int cellZ, Material material, int layer, List<MeshRenderer> list, List<StaticChunk> output)
+    /// <summary>Collects triangles of one group into meshes of at most <see cref="MaxVerticesPerMesh"/> vertices.</summary>
+    private sealed class ChunkWriter
     {
-        int start = 0;
-        while (start < list.Count)
-        {
-            int verts = 0, indices = 0, end = start;
-            while (end < list.Count && verts + list[end].Mesh!.VertexCount <= MaxVerticesPerMesh)
-            {
-                verts += list[end].Mesh!.VertexCount;
-                indices += list[end].Mesh!.Indices.Length / 3 * 3;
-                end++;
-            }
-            output.Add(MergeRange(cellX, cellZ, material, layer, list, start, end, verts, indices));
-            start = end;
-        }
-    }
+        private readonly List<Vector3> _positions = new();
+        private readonly List<Vector3> _normals = new();
+        private readonly List<Vector2> _uvs = new();
+        private readonly List<Color> _colors = new();
+        private readonly List<int> _indices = new();
+        private int[] _remap = Array.Empty<int>();
+        private int[] _stamp = Array.Empty<int>();
+        private int _pass;
+        private int _sources;
+        private MeshRenderer? _lastSource;
+        private int _cellX, _cellZ, _layer;
+        private Material _material = null!;
+        private List<StaticChunk> _output = null!;
 
-    private static StaticChunk MergeRange(int cellX, int cellZ, Material material, int layer, List<MeshRenderer> list,
-        int start, int end, int vertexCount, int indexCount)
-    {
-        var positions = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
-        var colors = new Color[vertexCount];
-        var indices = new int[indexCount];
-        int v = 0, k = 0;
-        for (int i = start; i < end; i++)
+        public void Begin(int cellX, int cellZ, Material material, int layer, List<StaticChunk> output)
         {
-            var mesh = list[i].Mesh!;
-            Matrix4x4 m = list[i].Transform.LocalToWorldMatrix;
+            _cellX = cellX;
+            _cellZ = cellZ;
+            _material = material;
+            _layer = layer;
+            _output = output;
+            Clear();
+        }
+
+        /// <summary>Adds the renderer's triangles (all, or the listed ones) in world space.</summary>
+        public void Add(MeshRenderer r, int[]? triangles)
+        {
+            var mesh = r.Mesh!;
+            int n = mesh.VertexCount;
+            Matrix4x4 m = r.Transform.LocalToWorldMatrix;
             Matrix4x4 normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
             bool mirrored = m.GetDeterminant() < 0f;
-            int n = mesh.VertexCount;
-            var src = mesh.Vertices;
-            var srcN = mesh.Normals;
-            var srcUv = mesh.UVs;
-            var srcC = mesh.Colors;
-            for (int j = 0; j < n; j++)
-            {
-                positions[v + j] = Vector3.Transform(src[j], m);
-                if (j < srcN.Length)
-                {
-                    var nn = Vector3.TransformNormal(srcN[j], normalMatrix);
-                    normals[v + j] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY;
-                }
-                else normals[v + j] = Vector3.UnitY;
-                uvs[v + j] = j < srcUv.Length ? srcUv[j] : Vector2.Zero;
-                colors[v + j] = j < srcC.Length ? srcC[j] : Color.White;
-            }
             var idx = mesh.Indices;
-            int tris = idx.Length / 3;
-            for (int t = 0; t < tris; t++)
+            int tris = triangles?.Length ?? idx.Length / 3;
+            if (tris == 0) return;
+
+            if (triangles is null && n <= MaxVerticesPerMesh)
             {
-                int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) { a = b = c = 0; }
-                indices[k++] = v + a;
-                // A mirroring transform turns clockwise triangles anticlockwise; swap two corners to keep the front.
-                indices[k++] = v + (mirrored ? c : b);
-                indices[k++] = v + (mirrored ? b : c);
+                // The whole mesh fits one output: copy every vertex once.
+                if (_positions.Count + n > MaxVerticesPerMesh) Flush();
+                int baseIndex = _positions.Count;
+                for (int j = 0; j < n; j++) AddVertex(mesh, j, m, normalMatrix);
+                for (int t = 0; t < tris; t++)
+                    AddTriangle(baseIndex, idx[t * 3], idx[t * 3 + 1], idx[t * 3 + 2], n, mirrored);
+                CountSource(r);
+                return;
             }
-            v += n;
+
+            // A subset, or a mesh too big for one output: copy vertices as triangles use them.
+            if (_remap.Length < n)
+            {
+                _remap = new int[n];
+                _stamp = new int[n];
+            }
+            _pass++;
+            for (int k = 0; k < tris; k++)
+            {
+                int t = triangles is null ? k : triangles[k];
+                int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                if (_positions.Count + 3 > MaxVerticesPerMesh)
+                {
+                    Flush();
+                    _pass++;
+                }
+                int ma = Map(mesh, a, m, normalMatrix), mb = Map(mesh, b, m, normalMatrix), mc = Map(mesh, c, m, normalMatrix);
+                _indices.Add(ma);
+                _indices.Add(mirrored ? mc : mb);
+                _indices.Add(mirrored ? mb : mc);
+                CountSource(r);
+            }
         }
-        var merged = new Mesh($"Static {cellX},{cellZ} {material.Name}")
+
+        public void Flush()
         {
-            Vertices = positions,
-            Normals = normals,
-            UVs = uvs,
-            Colors = colors,
-            Indices = indices,
-        };
-        merged.MarkChanged();
-        return new StaticChunk(cellX, cellZ, material, layer, merged, end - start);
+            if (_indices.Count >= 3)
+            {
+                var merged = new Mesh($"Static {_cellX},{_cellZ} {_material.Name}")
+                {
+                    Vertices = _positions.ToArray(),
+                    Normals = _normals.ToArray(),
+                    UVs = _uvs.ToArray(),
+                    Colors = _colors.ToArray(),
+                    Indices = _indices.ToArray(),
+                };
+                merged.MarkChanged();
+                _output.Add(new StaticChunk(_cellX, _cellZ, _material, _layer, merged, _sources));
+            }
+            Clear();
+        }
+
+        private void Clear()
+        {
+            _positions.Clear();
+            _normals.Clear();
+            _uvs.Clear();
+            _colors.Clear();
+            _indices.Clear();
+            _sources = 0;
+            _lastSource = null;
+        }
+
+        private void CountSource(MeshRenderer r)
+        {
+            if (ReferenceEquals(r, _lastSource)) return;
+            _lastSource = r;
+            _sources++;
+        }
+
+        private int Map(Mesh mesh, int i, in Matrix4x4 m, in Matrix4x4 normalMatrix)
+        {
+            if (_stamp[i] == _pass) return _remap[i];
+            _stamp[i] = _pass;
+            _remap[i] = _positions.Count;
+            AddVertex(mesh, i, m, normalMatrix);
+            return _remap[i];
+        }
+
+        private void AddVertex(Mesh mesh, int j, in Matrix4x4 m, in Matrix4x4 normalMatrix)
+        {
+            _positions.Add(Vector3.Transform(mesh.Vertices[j], m));
+            var srcN = mesh.Normals;
+            if (j < srcN.Length)
+            {
+                var nn = Vector3.TransformNormal(srcN[j], normalMatrix);
+                _normals.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            }
+            else _normals.Add(Vector3.UnitY);
+            _uvs.Add(j < mesh.UVs.Length ? mesh.UVs[j] : Vector2.Zero);
+            _colors.Add(j < mesh.Colors.Length ? mesh.Colors[j] : Color.White);
+        }
+
+        private void AddTriangle(int baseIndex, int a, int b, int c, int n, bool mirrored)
+        {
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) a = b = c = 0;
+            _indices.Add(baseIndex + a);
+            // A mirroring transform turns clockwise triangles anticlockwise; swap two corners to keep the front.
+            _indices.Add(baseIndex + (mirrored ? c : b));
+            _indices.Add(baseIndex + (mirrored ? b : c));
+        }
     }
 }

@@ -167,6 +167,32 @@ public class LifecycleTests
         Assert.Equal(3, journal.Count(j => j == ".Update"));
     }
 
+    [Fact]
+    public void Finding_by_name_and_tag_skips_inactive_objects_and_allocates_nothing()
+    {
+        using var run = new TestRun();
+        run.LoadScene("S", b =>
+        {
+            var root = new GameObject("Root");
+            var hidden = new GameObject("Hidden", root) { Tag = "MissionManager" };
+            hidden.SetActive(false);
+            _ = new GameObject("Deep", new GameObject("Mid", root)) { Tag = "Player" };
+            b.Add(root);
+        });
+        var e = run.Engine;
+        Assert.Null(e.Find("Hidden"));
+        Assert.Null(e.FindWithTag("MissionManager"));
+        Assert.Equal("Deep", e.FindWithTag("Player")!.Name);
+        e.Find("Deep");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            e.Find("Deep");
+            e.FindWithTag("Player");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class FindOnAwake : Component
     {
         public string Target = "";

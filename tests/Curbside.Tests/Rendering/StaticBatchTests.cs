@@ -120,4 +120,67 @@ public class StaticBatchTests
         Assert.Equal(3 * n, chunks.Sum(c => c.Mesh.VertexCount));
         Assert.All(chunks, c => Assert.All(c.Mesh.Indices, i => Assert.InRange(i, 0, c.Mesh.VertexCount - 1)));
     }
+
+    [Fact]
+    public void ALargeRendererIsCutAlongTheCellsSoEachPieceCanBeCulled()
+    {
+        var fx = new RenderFixture();
+        // A strip of 40 quads, 5 m each, along x from 0 to 200: over four 64 m cells.
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            int s0 = v.Count;
+            v.AddRange([new Vector3(i * 5, 0, 0), new Vector3(i * 5, 0, 4), new Vector3(i * 5 + 5, 0, 4), new Vector3(i * 5 + 5, 0, 0)]);
+            idx.AddRange([s0, s0 + 1, s0 + 2, s0, s0 + 2, s0 + 3]);
+        }
+        var strip = new Mesh("Strip") { Vertices = v.ToArray(), Indices = idx.ToArray() };
+        var road = fx.Spawn(strip, Stone, Vector3.Zero, isStatic: true);
+        fx.Spawn(RenderFixture.Cube(), Stone, new Vector3(10, 0, 2), isStatic: true);
+        fx.World.UpdateStaticBatches();
+
+        var chunks = fx.World.StaticChunks.OrderBy(c => c.CellX).ToList();
+        Assert.Equal([0, 1, 2, 3], chunks.Select(c => c.CellX));
+        Assert.Equal(80 + 12, chunks.Sum(c => c.Mesh.TriangleCount));
+        Assert.Equal(2, chunks[0].SourceCount);
+        foreach (var c in chunks)
+        {
+            // Every triangle's centre lies in its chunk's cell, and each piece is only as big as its cell.
+            for (int t = 0; t < c.Mesh.TriangleCount; t++)
+            {
+                var centre = (c.Mesh.Vertices[c.Mesh.Indices[t * 3]] + c.Mesh.Vertices[c.Mesh.Indices[t * 3 + 1]] + c.Mesh.Vertices[c.Mesh.Indices[t * 3 + 2]]) / 3f;
+                Assert.Equal(c.CellX, (int)MathF.Floor(centre.X / 64f));
+            }
+            // A piece reaches at most one quad past each border of its cell.
+            Assert.True(c.Bounds.Size.X <= 64f + 2 * 5f, $"piece {c.CellX} is {c.Bounds.Size.X} m long");
+        }
+
+        road.GameObject.SetActive(false);
+        fx.World.UpdateStaticBatches();
+        Assert.Equal(12, Assert.Single(fx.World.StaticChunks).Mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void AMeshTooBigForOneDrawIsCutIntoSeveral()
+    {
+        var fx = new RenderFixture();
+        const int quads = 20_000; // 80,000 vertices in a 10 m square
+        var v = new Vector3[quads * 4];
+        var idx = new int[quads * 6];
+        for (int i = 0; i < quads; i++)
+        {
+            float x = i % 200 * 0.05f, z = i / 200 * 0.05f;
+            v[i * 4] = new Vector3(x, 0, z); v[i * 4 + 1] = new Vector3(x, 0, z + 0.05f);
+            v[i * 4 + 2] = new Vector3(x + 0.05f, 0, z + 0.05f); v[i * 4 + 3] = new Vector3(x + 0.05f, 0, z);
+            int[] q = [i * 4, i * 4 + 1, i * 4 + 2, i * 4, i * 4 + 2, i * 4 + 3];
+            q.CopyTo(idx, i * 6);
+        }
+        fx.Spawn(new Mesh("Dense") { Vertices = v, Indices = idx }, Stone, Vector3.Zero, isStatic: true);
+        fx.World.UpdateStaticBatches();
+
+        var chunks = fx.World.StaticChunks;
+        Assert.Equal(2, chunks.Count);
+        Assert.Equal(quads * 2, chunks.Sum(c => c.Mesh.TriangleCount));
+        Assert.All(chunks, c => Assert.True(c.Mesh.VertexCount <= StaticBatcher.MaxVerticesPerMesh));
+    }
 }

@@ -26,6 +26,8 @@ public static class GameplayScene
         var world = CityWorld.Build(scene, engine.Seed);
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
+        AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
+        AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
         var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
@@ -95,10 +97,22 @@ public static class GameplayScene
         cam.FarClip = 400f;
         cam.TargetTexture = target;
         cam.BackgroundColor = new Color(0.18f, 0.2f, 0.24f, 1f);
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.UseFog = false;
         cam.Depth = -1f;
         obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         obj.AddComponent<MinimapCamera>().Height = 160f;
         return obj;
+    }
+
+    /// <summary>A minimap marker on a service point; the taxi's condition pins it to the border when needed.</summary>
+    private static void AddServiceMarker(GameObject? point, string tag, Color color, string glyph)
+    {
+        if (point is null) return;
+        var marker = point.AddComponent<Curbside.Platform.UI.MinimapMarker>();
+        marker.MarkerTag = tag;
+        marker.IconColor = color;
+        marker.Glyph = glyph;
     }
 
     /// <summary>Buildings block the chase camera; everything else it may pass.</summary>

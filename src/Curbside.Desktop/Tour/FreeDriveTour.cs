@@ -1,0 +1,26 @@
+using Curbside.Game.Content.World;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Desktop.Tour;
+
+/// <summary>Stops of a scripted minute in the free-drive scene: pulling away, a turn, a knock, a handbrake slide.</summary>
+public static class FreeDriveTour
+{
+    public static IEnumerable<TourStop> Stops()
+    {
+        yield return new TourStop("freedrive-pull-away", c =>
+        {
+            c.Engine.Scenes.LoadSceneNow(FreeDriveScene.Name);
+            var obj = new GameObject("ScriptedDrive");
+            obj.AddComponent<ScriptedDrive>();
+            c.Engine.Spawn(obj);
+            if (c.Engine.FindWithTag("Player") is { } taxi) taxi.AddComponent<CollisionReporter>().Script = obj.GetComponent<ScriptedDrive>();
+        }, 1, c => Script(c)?.Clock >= 5f);
+        yield return new TourStop("freedrive-turn", _ => { }, 1, c => Script(c)?.Clock >= 13.5f);
+        yield return new TourStop("freedrive-knock", _ => { }, 20, c => Script(c) is { } s && (s.Collided || s.Clock >= 33.5f));
+        yield return new TourStop("freedrive-handbrake", _ => { }, 1, c => Script(c)?.Clock >= 46.5f);
+        yield return new TourStop("freedrive-minute", _ => { }, 1, c => Script(c)?.Finished == true);
+    }
+
+    private static ScriptedDrive? Script(TourContext c) => c.Engine.FindObjectOfType<ScriptedDrive>();
+}
