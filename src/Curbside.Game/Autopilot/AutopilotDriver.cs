@@ -194,8 +194,9 @@ public sealed class AutopilotDriver : Component
             Run.Log.Info($"Autopilot trace: at {pos:F1} yaw {car.Transform.EulerAngles.Y:F0} {speed:F1} km/h, wants {target:F1}, steer {steer:F2}, goal {goalDistance:F0} m, aim {aim:F1}, {_cornerCount} corners");
 
         // Stuck against something: back out for a moment (a wait for traffic ahead is not being stuck).
+        // A standoff with traffic that lasts is treated the same way, only later.
         bool blockedByTraffic = ClearanceSpeed(car) < 3f;
-        if (goalDistance > 3f && speed < 1.5f && !blockedByTraffic) _stuckTime += dt;
+        if (goalDistance > 3f && speed < 1.5f) _stuckTime += blockedByTraffic ? dt / 4f : dt;
         else _stuckTime = 0f;
         if (_stuckTime > 3f)
         {
