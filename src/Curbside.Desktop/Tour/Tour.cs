@@ -10,6 +10,7 @@ public static class Tour
 {
     public static IReadOnlyList<TourStop> Stops { get; } = new List<TourStop>
     {
+        new("title-screen", _ => { }, 20),
         new("render-street", c =>
         {
             RenderTestScenes.Register(c.Engine);

@@ -6,7 +6,7 @@ namespace Curbside.Game.Content;
 
 /// <summary>
 /// Authors the first scene: the run-long managers (all created before any of them starts) and, until the
-/// splash screen exists, a placeholder the window shows.
+/// splash screen and main menu exist, a title card that drives straight into free mode.
 /// </summary>
 public static class FirstScene
 {
@@ -21,5 +21,7 @@ public static class FirstScene
         var ads = new GameObject("AdManager");
         ads.AddComponent<Services.AdManager>();
         scene.Add(ads);
+
+        scene.Add(Menus.TitleScreen.Build());
     }
 }
