@@ -66,6 +66,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _rayPre = RayAccepts;
         _rayPost = RayResultAccepts;
         _world.PreSubStep += OnPreSubStep;
+        // Impacts can be absorbed within the first substeps; look for pushing contacts after each of them.
+        _world.PostSubStep += _ => UpdateContacts();
     }
 
     ~PhysicsWorld() => DisposeWorld();
@@ -990,7 +992,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         rec.Arbiter = arbiter;
         rec.Touching = false;
-        rec.Approach = ShapeFactory.ToNumerics(arbiter.Body1.Velocity) - ShapeFactory.ToNumerics(arbiter.Body2.Velocity);
+        rec.Approach = PreStepVelocity(arbiter.Body1) - PreStepVelocity(arbiter.Body2);
         _contacts[arbiter] = rec;
     }
 
@@ -1030,8 +1032,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private static Vector3 VelocityOf(Collider c) =>
         c.Body is { Removed: false } b ? ShapeFactory.ToNumerics(b.Jitter.Velocity) : Vector3.Zero;
 
+    private static Vector3 PreStepVelocity(RigidBody body) => body.Tag is PhysicsBody { IsStatic: false } b ? b.PreStepVelocity : Vector3.Zero;
+
+    /// <summary>Notes every moving body's velocity before the step, so a contact reports the speed of the impact.</summary>
     private void RecordApproaches()
     {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is not null) b.PreStepVelocity = ShapeFactory.ToNumerics(b.Jitter.Velocity);
+        }
         foreach (var rec in _contacts.Values)
         {
             if (rec.Touching) continue;
@@ -1113,12 +1123,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 case PhysicsEventKind.CollisionEnter:
                 case PhysicsEventKind.CollisionExit:
                     bool begin = e.Kind == PhysicsEventKind.CollisionEnter;
-                    DeliverCollision(e.A, new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity), begin);
-                    DeliverCollision(e.B, new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity), begin);
+                    DeliverCollision(e.A, new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity, RigidbodyOf(e.B)), begin);
+                    DeliverCollision(e.B, new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity, RigidbodyOf(e.A)), begin);
                     break;
             }
         }
         _dispatching.Clear();
+    }
+
+    /// <summary>The rigid body a collider moves with (also after it left the world, for exit reports).</summary>
+    private static Rigidbody? RigidbodyOf(Collider c)
+    {
+        if (c.AttachedRigidbody is { } rb) return rb;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { } found) return found;
+        return null;
     }
 
     private void DeliverTrigger(Collider self, Collider other, bool enter)
