@@ -8,6 +8,8 @@ public static class CommandLine
     /// <summary>A message for values no run can use, or null.</summary>
     public static string? Validate(LaunchOptions o)
     {
+        if (o.Jobs < 0) return "--jobs must be 0 or more.";
+        if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
@@ -30,11 +32,13 @@ public static class CommandLine
         var memory = new Option<int>("--graphics-memory") { Description = "Graphics memory in MB to assume when the driver does not tell.", DefaultValueFactory = _ => 4096 };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
-        var screenshots = new Option<string?>("--screenshots") { Description = "Run the scripted tour in the window and write one PNG per stop into DIR; exits 0 when every stop was reached." };
-        var benchmark = new Option<string?>("--benchmark") { Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
+        var screenshots = new Option<string?>("--screenshots") { HelpName = "DIR", Description = "Run the scripted tour in the window and write one PNG per stop into DIR; exits 0 when every stop was reached." };
+        var benchmark = new Option<string?>("--benchmark") { HelpName = "NAME", Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
 
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark }) root.Options.Add(o);
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
+        var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -52,6 +56,8 @@ public static class CommandLine
                 Height = result.GetValue(height),
                 Screenshots = result.GetValue(screenshots),
                 Benchmark = result.GetValue(benchmark),
+                Autopilot = result.GetValue(autopilot),
+                Jobs = result.GetValue(jobs),
             };
             var error = Validate(options);
             if (error is not null)

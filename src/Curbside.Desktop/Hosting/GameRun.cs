@@ -1,3 +1,4 @@
+using Curbside.Game.Autopilot;
 using Curbside.Game.Content;
 using Curbside.Platform.Core;
 using Curbside.Platform.Display;
@@ -34,16 +35,40 @@ public static class GameRun
         engine.Log.Info($"Curbside headless run, data in {dataDir}, seed {options.Seed}");
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
-        setup.Boot(options.Scene);
+        var autopilot = StartAutopilot(engine, options);
+        setup.Boot(StartScene(options));
 
         int? frames = options.Frames;
-        if (frames is null && options.Seconds is null) frames = 600;
-        host.Run(frames, options.Seconds);
-        return Finish(engine, host.Stats, options);
+        if (frames is null && options.Seconds is null && autopilot is null) frames = 600;
+        // An autopilot run without limits still ends: an hour of game time at most.
+        double? seconds = options.Seconds ?? (autopilot is not null && frames is null ? 3600 : null);
+        host.Run(frames, seconds, () => autopilot?.Finished == true);
+        int code = Finish(engine, host.Stats, options, autopilot);
+        if (code == 0 && autopilot is { JobsWanted: > 0, Finished: false })
+        {
+            Console.Error.WriteLine($"Autopilot finished {autopilot.JobsDone} of {autopilot.JobsWanted} jobs.");
+            return 3;
+        }
+        return code;
+    }
+
+    /// <summary>The scene to start in: the autopilot plays the driving scene unless told otherwise.</summary>
+    public static string? StartScene(LaunchOptions options) =>
+        options.Scene ?? (options.Autopilot ? SceneNames.Gameplay : null);
+
+    /// <summary>Puts the driver bot on an object that survives scene loads, before the first scene starts.</summary>
+    public static AutopilotDriver? StartAutopilot(Engine engine, LaunchOptions options)
+    {
+        if (!options.Autopilot) return null;
+        var obj = new Curbside.Platform.Scenes.GameObject("Autopilot");
+        var driver = obj.AddComponent<AutopilotDriver>();
+        driver.JobsWanted = options.Jobs;
+        engine.Spawn(obj);
+        return driver;
     }
 
     /// <summary>Writes the report and ends the run; used by both hosts.</summary>
-    public static int Finish(Engine engine, FrameStats stats, LaunchOptions options)
+    public static int Finish(Engine engine, FrameStats stats, LaunchOptions options, AutopilotDriver? autopilot = null)
     {
         if (options.Report is { } path)
         {
@@ -51,6 +76,7 @@ public static class GameRun
             {
                 var report = new RunReport();
                 ReportFigures.Fill(report, engine);
+                if (autopilot is not null) report.Set("autopilotJobs", autopilot.JobsDone);
                 report.Write(path, engine, stats);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -11,6 +11,8 @@ public sealed record LaunchOptions
     public int Seed { get; init; }
     public string? Report { get; init; }
     public int GraphicsMemory { get; init; } = 4096;
+    public bool Autopilot { get; init; }
+    public int Jobs { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

@@ -24,7 +24,9 @@ public static class WindowHost
     {
         if (options.Benchmark is not null) return RenderBenchmark.Run(options, dataDir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: the 3D view is drawn into its own render target (which has none) and shown scaled, and
+        // a multisampled window costs the software rasteriser about two thirds of an empty frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Curbside");
         if (!Raylib.IsWindowReady())
         {
@@ -58,12 +60,14 @@ public static class WindowHost
 
         try
         {
-            setup.Boot(options.Scene);
+            var autopilot = GameRun.StartAutopilot(engine, options);
+            setup.Boot(GameRun.StartScene(options));
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
                 if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
                 if (tour is { Finished: true }) break;
+                if (autopilot is { Finished: true }) break;
                 if (engine.Time.TargetFrameRate != appliedFps)
                 {
                     appliedFps = engine.Time.TargetFrameRate;
@@ -83,7 +87,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            int code = GameRun.Finish(engine, stats, options);
+            int code = GameRun.Finish(engine, stats, options, autopilot);
             if (tour is not null)
             {
                 Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");

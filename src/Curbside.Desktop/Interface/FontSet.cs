@@ -15,6 +15,8 @@ public sealed class FontSet : IDisposable
     private readonly string? _boldPath;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = new();
     private readonly int[] _codepoints = BuildCodepoints();
+    private readonly Dictionary<uint, Rectangle?> _solid = new();
+    private const int SolidBlock = 0x25A0;
 
     public FontSet(Action<string>? log = null)
     {
@@ -51,6 +53,26 @@ public sealed class FontSet : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// Makes shapes draw from a solid area of this font's atlas (its black-square glyph), so panels and the
+    /// text on them share one texture and Raylib does not flush its batch between every panel and label.
+    /// </summary>
+    public void ShareWithShapes(Font font)
+    {
+        if (!_solid.TryGetValue(font.Texture.Id, out var rect))
+        {
+            rect = null;
+            if (HasTrueType && Raylib.GetGlyphIndex(font, SolidBlock) > 0)
+            {
+                var r = Raylib.GetGlyphAtlasRec(font, SolidBlock);
+                // Keep clear of the glyph's edges so bilinear sampling only sees opaque white.
+                if (r.Width > 8 && r.Height > 8) rect = new Rectangle(r.X + 3, r.Y + 3, r.Width - 6, r.Height - 6);
+            }
+            _solid[font.Texture.Id] = rect;
+        }
+        if (rect is { } solid) Raylib.SetShapesTexture(font.Texture, solid);
+    }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -58,7 +80,7 @@ public sealed class FontSet : IDisposable
         for (int c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
             0x2190, 0x2191, 0x2192, 0x2193, 0x21BB, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF,
-            0x2605, 0x2606, 0x2713, 0x2715, 0x2716, 0x266A, 0x266B, 0x26A0, 0x2699, 0x23F8, 0x25A0]);
+            0x2605, 0x2606, 0x2713, 0x2715, 0x2716, 0x266A, 0x266B, 0x26A0, 0x2699, 0x23F8, SolidBlock]);
         return [.. list];
     }
 

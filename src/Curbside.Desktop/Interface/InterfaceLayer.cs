@@ -41,6 +41,8 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         _ui = engine.FindSystem<UISystem>();
         if (_ui is null) return;
         _height = frame.Height;
+        var shapesTexture = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
         var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -50,6 +52,7 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
             UILayout.Walk(canvas, frame.Width, frame.Height, this);
         }
         _canvas = null;
+        Raylib.SetShapesTexture(shapesTexture, shapesRect);
     }
 
     public void Visit(GameObject obj, in UINode node)
@@ -111,7 +114,8 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         if (img.FillMethod != FillMethod.None && img.FillAmount <= 0f) return;
         float s = Scale * node.Scale;
         var rect = WindowRect(node);
-        if (rect.Width <= 0.5f || rect.Height <= 0.5f) return;
+        // Written so NaN sizes from bad layout values draw nothing.
+        if (!(rect.Width > 0.5f && rect.Height > 0.5f) || !float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height)) return;
         float radius = MathF.Min(img.CornerRadius * s, MathF.Min(rect.Width, rect.Height) * 0.5f);
 
         if (img.ShadowOffset > 0f) DrawShadow(rect, radius, img.ShadowOffset * s, color.A);
@@ -132,12 +136,12 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
 
     private static void DrawShadow(Rectangle rect, float radius, float offset, float alpha)
     {
-        // Three widening layers read as a soft shadow without a blur pass.
-        for (int i = 0; i < 3; i++)
+        // Two widening layers read as a soft shadow without a blur pass (each costs the shape's area in fill).
+        for (int i = 0; i < 2; i++)
         {
-            float grow = offset * (0.35f + i * 0.45f);
+            float grow = offset * (0.4f + i * 0.7f);
             var r = new Rectangle(rect.X - grow * 0.5f, rect.Y + offset * 0.6f - grow * 0.25f, rect.Width + grow, rect.Height + grow);
-            Raylib.DrawRectangleRounded(r, Roundness(r, radius + grow * 0.5f), 0, new RColor(0, 0, 0, (int)(alpha * (46 - i * 12))));
+            Raylib.DrawRectangleRounded(r, Roundness(r, radius + grow * 0.5f), 0, new RColor(0, 0, 0, (int)(alpha * (52 - i * 22))));
         }
     }
 
@@ -251,8 +255,9 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         if (color.A <= 0.002f) return;
         float s = Scale * node.Scale;
         float px = label.FontSize * s;
-        if (px < 4f) return;
         var rect = WindowRect(node);
+        if (!(px >= 4f) || !float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height)) return;
+        px = MathF.Min(px, 400f);
         _text.Draw(label.Text, rect, px, label.Bold, label.Alignment, label.WordWrap, label.LetterSpacing * s,
             ToRaylib(color), label.Shadow ? new RColor(0, 0, 0, (int)(150 * color.A)) : (RColor?)null, MathF.Max(1f, px * 0.06f));
     }

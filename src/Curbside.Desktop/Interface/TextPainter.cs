@@ -46,6 +46,7 @@ public sealed class TextPainter
         Color color, Color? shadow, float shadowOffset)
     {
         var font = _fonts.Get(bold, px);
+        _fonts.ShareWithShapes(font);
         // The built-in pixel font needs a little extra spacing to read well.
         if (!_fonts.HasTrueType) spacing += px / 10f;
         BreakLines(font, text, px, spacing, wrap ? rect.Width : float.PositiveInfinity);

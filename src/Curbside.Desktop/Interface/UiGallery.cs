@@ -249,16 +249,25 @@ public static class UiGallery
         var map = engine.FindObjectOfType<MinimapView>();
         try
         {
+            double drawMs = 0;
+            var whole = new System.Diagnostics.Stopwatch();
             for (int i = 0; i < frames; i++)
             {
+                if (i == frames / 2) whole.Start();
                 engine.Tick(1f / 60f);
                 if (map?.Camera?.TargetTexture is { } rt) PaintStandInMap(gpu.RenderTarget(rt));
                 Raylib.BeginDrawing();
                 PaintBackdrop(width, height);
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 layer.Draw(engine, new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                if (i >= frames / 2) drawMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 Raylib.EndDrawing();
             }
+            whole.Stop();
             Screenshot.Save(path);
+            int measured = Math.Max(1, frames - frames / 2);
+            Console.WriteLine($"gallery at {width} x {height}: {whole.Elapsed.TotalMilliseconds / measured:F2} ms a frame in all, " +
+                $"{drawMs / measured:F2} ms in the interface layer's calls");
         }
         finally
         {

@@ -14,7 +14,7 @@ namespace Curbside.Desktop.Rendering;
 public static class RenderBenchmark
 {
     private const double WarmUpSeconds = 1.0;
-    private const double MeasureSeconds = 4.0;
+    private const double MeasureSeconds = 5.0;
 
     public static int Run(LaunchOptions options, string dataDir)
     {
@@ -58,38 +58,52 @@ public static class RenderBenchmark
         }
     }
 
-    private static void Report(string name, double fps, SceneRenderer? renderer)
+    private static void Report(string name, (double Fps, double BytesPerFrame) result, SceneRenderer? renderer)
     {
         string detail = renderer is null ? "" :
-            $" ({renderer.LastFrame.DrawCalls} draw calls, {renderer.LastFrame.Triangles} triangles, {renderer.LastFrame.Particles} particles)";
-        Console.WriteLine($"{name}: {fps:0} fps{detail}");
+            $" ({renderer.LastFrame.DrawCalls} draw calls, {renderer.LastFrame.Triangles} triangles, {renderer.LastFrame.Particles} particles, " +
+            $"{result.BytesPerFrame:0} bytes allocated per frame)";
+        Console.WriteLine($"{name}: {result.Fps:0} fps{detail}");
     }
 
-    /// <summary>Frames per second over the measuring time, after a warm-up that uploads meshes and merges chunks.</summary>
-    private static double Measure(Engine engine, SceneRenderer? renderer)
+    /// <summary>
+    /// Frames per second after a warm-up that uploads meshes and merges chunks: the median of one-second windows,
+    /// so a moment of load from another process on the machine does not swing the figure.
+    /// </summary>
+    private static (double Fps, double BytesPerFrame) Measure(Engine engine, SceneRenderer? renderer)
     {
         var clock = Stopwatch.StartNew();
-        int frames = 0;
-        double start = 0;
-        bool measuring = false;
+        var windows = new List<double>(16);
+        int frames = 0, totalFrames = 0;
+        long bytesAtStart = -1;
+        double windowStart = WarmUpSeconds;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
-            if (!measuring && now >= WarmUpSeconds)
+            if (bytesAtStart < 0 && now >= WarmUpSeconds + 1.0)
             {
-                measuring = true;
-                start = now;
+                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                totalFrames = 0;
+            }
+            if (now >= windowStart + 1.0)
+            {
+                if (now > WarmUpSeconds + 1.0) windows.Add(frames / (now - windowStart));
+                if (windows.Count >= (int)MeasureSeconds) break;
+                windowStart = now;
                 frames = 0;
             }
-            if (measuring && now - start >= MeasureSeconds) return frames / (now - start);
             engine.Tick(Raylib.GetFrameTime());
             var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer?.Draw(engine, frame);
             Raylib.EndDrawing();
-            frames++;
+            if (now >= windowStart) frames++;
+            totalFrames++;
         }
-        return 0;
+        if (windows.Count == 0) return (0, 0);
+        double perFrame = bytesAtStart < 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - bytesAtStart) / (double)Math.Max(1, totalFrames);
+        windows.Sort();
+        return (windows[windows.Count / 2], perFrame);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Curbside.Desktop.Hosting;
 using Curbside.Platform.Core;
 using Curbside.Platform.Rendering;
@@ -35,24 +36,27 @@ public sealed class SceneRenderer : IWindowLayer
     private readonly List<DrawItem> _transparent = new();
     private readonly List<(SpriteRenderer Sprite, float Distance)> _sprites = new();
     private readonly List<PlatformMesh> _pinScratch = new();
-    private readonly DrawItemComparer _frontToBack = new(1f);
-    private readonly DrawItemComparer _backToFront = new(-1f);
-    private readonly SpriteComparer _spritesBackToFront = new();
-    private readonly CameraDepthComparer _byDepth = new();
+    // Sorting takes these cached delegates over spans: List.Sort with a comparer object makes a delegate each call.
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<(SpriteRenderer Sprite, float Distance)> SpritesBackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private bool _ready;
     private bool _failed;
-    private Shader _lit;
+    private LitProgram _matt = null!;
+    private LitProgram _glossy = null!;
+    private LitProgram _program = null!;
     private Shader _fx;
-    private RlMaterial _material;
+    private Shader _sky;
+    private int _sTint, _sHorizon, _sBand;
     private RlTexture _white;
     private RlTexture _dot;
     private RenderTexture2D _sceneTarget;
     private int _pinnedVersion = -1;
     private Material? _applied;
 
-    // Uniform locations.
-    private int _uTexOffset, _uGloss, _uUnlit, _uEmission, _uSunDir, _uSunColor, _uAmbient, _uViewPos, _uFogColor, _uFogRange, _uFogOn;
+    // Uniform locations of the effect shader.
     private int _fViewPos, _fFogColor, _fFogRange, _fFogOn, _fAdditive;
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
@@ -68,6 +72,7 @@ public sealed class SceneRenderer : IWindowLayer
     public void Draw(Engine engine, WindowFrame frame)
     {
         DrewScene = false;
+        _gpu.EndFrame();
         var world = engine.FindSystem<RenderWorld>();
         if (world is null || !world.HasActiveCamera) return;
         if (!EnsureReady(engine)) return;
@@ -85,7 +90,7 @@ public sealed class SceneRenderer : IWindowLayer
 
         _cameraOrder.Clear();
         _cameraOrder.AddRange(world.Cameras);
-        _cameraOrder.Sort(_byDepth);
+        CollectionsMarshal.AsSpan(_cameraOrder).Sort(ByDepth);
 
         foreach (var cam in _cameraOrder)
         {
@@ -123,9 +128,10 @@ public sealed class SceneRenderer : IWindowLayer
         if (!_ready) return;
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_dot);
-        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white; }
-        Raylib.UnloadMaterial(_material); // frees the lit shader with it
+        _matt.Unload(_white);
+        _glossy.Unload(_white);
         Raylib.UnloadShader(_fx);
+        Raylib.UnloadShader(_sky);
         _ready = false;
     }
 
@@ -145,7 +151,7 @@ public sealed class SceneRenderer : IWindowLayer
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
 
-        ClearForCamera(cam, settings, w, h, forward, right, up, aspect);
+        ClearForCamera(cam, settings);
 
         var frustum = cam.Orthographic
             ? Frustum.Orthographic(eye, rot, cam.OrthographicSize, aspect, near, far)
@@ -169,6 +175,8 @@ public sealed class SceneRenderer : IWindowLayer
         _applied = null;
         Rlgl.DisableColorBlend();
         foreach (var item in _opaque) DrawItemNow(item, ref stats);
+        Rlgl.DisableDepthMask();
+        DrawSky(cam, settings, forward, up);
         Rlgl.EnableColorBlend();
 
         // Blended passes keep the target's alpha at 1, so the image stays opaque wherever it is shown.
@@ -198,7 +206,7 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.LoadIdentity();
     }
 
-    private void ClearForCamera(Camera cam, RenderSettings settings, int w, int h, Vector3 forward, Vector3 right, Vector3 up, float aspect)
+    private void ClearForCamera(Camera cam, RenderSettings settings)
     {
         switch (cam.ClearFlags)
         {
@@ -211,31 +219,52 @@ public sealed class SceneRenderer : IWindowLayer
                 Rlgl.ColorMask(true, true, true, true);
                 return;
         }
+        SkyColors(cam, settings, out var tint, out var horizon);
+        // The sky itself is drawn after the solid objects; here only the fast full clear.
+        Raylib.ClearBackground(ToRl(cam.Orthographic ? tint : horizon));
+    }
+
+    private static void SkyColors(Camera cam, RenderSettings settings, out Color tint, out Color horizon)
+    {
         var sky = settings.Skybox;
-        Color tint = sky is not null && sky.TryGetColor(Material.TintColor, out var t) ? t : cam.BackgroundColor;
-        tint = tint with { A = 1f };
-        Color horizon = settings.Fog ? settings.FogColor with { A = 1f } : tint;
-        if (cam.Orthographic)
-        {
-            Raylib.ClearBackground(ToRl(tint));
-            return;
-        }
-        Raylib.ClearBackground(ToRl(horizon));
-        // Where the horizontal direction ahead meets the picture: the sky fades from its tint to the fog colour there.
-        float horizonY;
+        tint = (sky is not null && sky.TryGetColor(Material.TintColor, out var t) ? t : cam.BackgroundColor) with { A = 1f };
+        horizon = settings.Fog ? settings.FogColor with { A = 1f } : tint;
+    }
+
+    /// <summary>
+    /// Fills the pixels no solid object covered with the sky: the tint above, fading to the fog colour at the
+    /// line where the horizontal direction ahead meets the picture.
+    /// </summary>
+    private void DrawSky(Camera cam, RenderSettings settings, Vector3 forward, Vector3 up)
+    {
+        if (cam.ClearFlags != CameraClearFlags.Skybox || cam.Orthographic) return;
+        SkyColors(cam, settings, out var tint, out var horizon);
+        float horizonNdc;
         var flat = new Vector3(forward.X, 0f, forward.Z);
         float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y < 0f ? -h : 2f * h;
+        if (flat.LengthSquared() < 1e-6f) horizonNdc = forward.Y < 0f ? 3f : -3f;
         else
         {
             flat = Vector3.Normalize(flat);
             float cz = Vector3.Dot(flat, forward), cy = Vector3.Dot(flat, up);
-            horizonY = cz < 0.02f ? (forward.Y < 0f ? -h : 2f * h) : (0.5f - 0.5f * cy / (cz * tanV)) * h;
+            horizonNdc = cz < 0.02f ? (forward.Y < 0f ? 3f : -3f) : cy / (cz * tanV);
         }
-        float bandTop = horizonY - 0.6f * h;
-        if (bandTop > 0f) Raylib.DrawRectangle(0, 0, w, (int)MathF.Ceiling(bandTop), ToRl(tint));
-        if (horizonY > 0f)
-            Raylib.DrawRectangleGradientV(0, (int)bandTop, w, (int)MathF.Ceiling(horizonY - bandTop) + 1, ToRl(tint), ToRl(horizon));
+        Raylib.SetShaderValue(_sky, _sTint, Rgb(tint), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sBand, new Vector2(horizonNdc, 1.2f), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, bool fog)
@@ -248,13 +277,8 @@ public sealed class SceneRenderer : IWindowLayer
         var fogColor = Rgb(settings.FogColor);
         var u = new FrameUniforms(sunDir, sunColor, Rgb(settings.AmbientSkyColor), eye, fogColor,
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
-        Raylib.SetShaderValue(_lit, _uSunDir, u.SunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uSunColor, u.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uAmbient, u.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uViewPos, u.Eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uFogColor, u.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _uFogRange, u.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _uFogOn, u.FogOn, ShaderUniformDataType.Float);
+        _matt.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
+        _glossy.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
         Raylib.SetShaderValue(_fx, _fViewPos, u.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
@@ -266,15 +290,17 @@ public sealed class SceneRenderer : IWindowLayer
     {
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var chunk in world.StaticChunks)
+        var chunks = world.StaticChunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
         AddRenderers(world.UnmergeableStaticRenderers, cam, frustum, eye);
-        _opaque.Sort(_frontToBack);
-        _transparent.Sort(_backToFront);
+        CollectionsMarshal.AsSpan(_opaque).Sort(FrontToBack);
+        CollectionsMarshal.AsSpan(_transparent).Sort(BackToFront);
     }
 
     private void AddRenderers(IReadOnlyList<MeshRenderer> renderers, Camera cam, in Frustum frustum, Vector3 eye)
@@ -305,28 +331,28 @@ public sealed class SceneRenderer : IWindowLayer
         var model = ViewMath.ToRaylib(item.Model);
         // Mirrored transforms turn their triangles around; cull the other side for them.
         bool mirrored = item.Model.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.SetCullFace(CullBack);
+        bool doubleSided = item.Material.DoubleSided;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
         foreach (var part in parts)
         {
-            Raylib.DrawMesh(part, _material, model);
+            Raylib.DrawMesh(part, _program.Material, model);
             stats.DrawCalls++;
             stats.Triangles += part.TriangleCount;
         }
-        if (mirrored) Rlgl.SetCullFace(CullFront);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
-    private unsafe void ApplyMaterial(Material m)
+    private void ApplyMaterial(Material m)
     {
         if (ReferenceEquals(m, _applied)) return;
         _applied = m;
-        var tex = m.MainTex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _white : _gpu.Texture(tex);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        Raylib.SetShaderValue(_lit, _uTexOffset, m.GetTextureOffset(Material.MainTexture), ShaderUniformDataType.Vec2);
         float gloss = m.Kind == MaterialKind.Unlit ? 0f : Math.Clamp(m.GetFloat(Material.GlossinessFloat), 0f, 1f);
-        Raylib.SetShaderValue(_lit, _uGloss, gloss, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _uUnlit, m.Kind == MaterialKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _uEmission, Rgb(m.EmissionColor), ShaderUniformDataType.Vec3);
+        _program = gloss > 0f ? _glossy : _matt;
+        var tex = m.MainTex;
+        _program.SetMaterial(tex is null ? _white : _gpu.Texture(tex), ToRl(m.Color), m.GetTextureOffset(Material.MainTexture),
+            gloss, m.Kind == MaterialKind.Unlit, Rgb(m.EmissionColor));
     }
 
     // ------------------------------------------------------------------ effects (quads built in world space)
@@ -344,7 +370,7 @@ public sealed class SceneRenderer : IWindowLayer
             _sprites.Add((s, Vector3.DistanceSquared(eye, b.Center)));
         }
         if (_sprites.Count == 0) return;
-        _sprites.Sort(_spritesBackToFront);
+        CollectionsMarshal.AsSpan(_sprites).Sort(SpritesBackToFront);
         foreach (var (s, _) in _sprites)
         {
             var t = s.Transform;
@@ -496,26 +522,29 @@ public sealed class SceneRenderer : IWindowLayer
     {
         if (_ready) return true;
         if (_failed) return false;
-        _lit = Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
         _fx = Raylib.LoadShaderFromMemory(SceneShaders.EffectVertex, SceneShaders.EffectFragment);
+        var matt = LitProgram.Load(SceneShaders.LitVertex, SceneShaders.LitFragment);
+        var glossy = LitProgram.Load(SceneShaders.Glossy(SceneShaders.LitVertex), SceneShaders.Glossy(SceneShaders.LitFragment));
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (_lit.Id == 0 || _lit.Id == fallback || _fx.Id == 0 || _fx.Id == fallback)
+        if (matt is null || glossy is null || _fx.Id == 0 || _fx.Id == fallback)
         {
             engine.Log.Error("Scene shaders did not compile; the 3D view is not drawn.");
             _failed = true;
             return false;
         }
-        _uTexOffset = Raylib.GetShaderLocation(_lit, "texOffset");
-        _uGloss = Raylib.GetShaderLocation(_lit, "glossiness");
-        _uUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _uEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _uSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _uSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _uAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _uViewPos = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _uFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _uFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _uFogOn = Raylib.GetShaderLocation(_lit, "fogOn");
+        _matt = matt;
+        _glossy = glossy;
+        _program = matt;
+        _sky = Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment);
+        if (_sky.Id == 0 || _sky.Id == fallback)
+        {
+            engine.Log.Error("Sky shader did not compile; the 3D view is not drawn.");
+            _failed = true;
+            return false;
+        }
+        _sTint = Raylib.GetShaderLocation(_sky, "skyTint");
+        _sHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
+        _sBand = Raylib.GetShaderLocation(_sky, "horizonBand");
         _fViewPos = Raylib.GetShaderLocation(_fx, "viewPosition");
         _fFogColor = Raylib.GetShaderLocation(_fx, "fogColor");
         _fFogRange = Raylib.GetShaderLocation(_fx, "fogRange");
@@ -523,8 +552,6 @@ public sealed class SceneRenderer : IWindowLayer
         _fAdditive = Raylib.GetShaderLocation(_fx, "additive");
 
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
@@ -547,24 +574,65 @@ public sealed class SceneRenderer : IWindowLayer
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
+    /// <summary>One compiled variant of the mesh shader with its raylib material and uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        private Shader _shader;
+        private int _texOffset, _gloss, _unlit, _emission, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
+
+        public RlMaterial Material;
+
+        public static LitProgram? Load(string vertex, string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+            var p = new LitProgram { _shader = shader, Material = Raylib.LoadMaterialDefault() };
+            p.Material.Shader = shader;
+            p._texOffset = Raylib.GetShaderLocation(shader, "texOffset");
+            p._gloss = Raylib.GetShaderLocation(shader, "glossiness");
+            p._unlit = Raylib.GetShaderLocation(shader, "unlit");
+            p._emission = Raylib.GetShaderLocation(shader, "emission");
+            p._sunDir = Raylib.GetShaderLocation(shader, "sunDirection");
+            p._sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            p._ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            p._viewPos = Raylib.GetShaderLocation(shader, "viewPosition");
+            p._fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            p._fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            p._fogOn = Raylib.GetShaderLocation(shader, "fogOn");
+            return p;
+        }
+
+        public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector2 fogRange, float fogOn)
+        {
+            Raylib.SetShaderValue(_shader, _sunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _fogOn, fogOn, ShaderUniformDataType.Float);
+        }
+
+        public unsafe void SetMaterial(RlTexture texture, RlColor color, Vector2 offset, float gloss, bool unlit, Vector3 emission)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Raylib.SetShaderValue(_shader, _texOffset, offset, ShaderUniformDataType.Vec2);
+            if (_gloss >= 0) Raylib.SetShaderValue(_shader, _gloss, gloss, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _emission, emission, ShaderUniformDataType.Vec3);
+        }
+
+        public unsafe void Unload(RlTexture white)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            Raylib.UnloadMaterial(Material); // frees the shader with it
+        }
+    }
+
     private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange, float FogOn);
 
     private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance);
-
-    private sealed class DrawItemComparer(float sign) : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => (sign * a.Distance).CompareTo(sign * b.Distance);
-    }
-
-    private sealed class SpriteComparer : IComparer<(SpriteRenderer Sprite, float Distance)>
-    {
-        public int Compare((SpriteRenderer Sprite, float Distance) a, (SpriteRenderer Sprite, float Distance) b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private sealed class CameraDepthComparer : IComparer<Camera>
-    {
-        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
-    }
 }
 
 /// <summary>What one frame of the 3D view cost.</summary>

@@ -7,7 +7,11 @@ namespace Curbside.Desktop.Rendering;
 /// </summary>
 internal static class SceneShaders
 {
-    /// <summary>Meshes: one sun, ambient sky light, a small specular for glossy paint, linear distance fog.</summary>
+    /// <summary>
+    /// Meshes: one sun, ambient sky light, linear distance fog; with GLOSSY defined also a small per-pixel
+    /// specular highlight (glossy paint, glass). Two programs, because the software rasteriser pays per pixel
+    /// for every value passed from vertex to pixel, and most of the city is matt.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -24,21 +28,23 @@ internal static class SceneShaders
         uniform float unlit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        out vec4 fragTint;
+        #ifdef GLOSSY
         out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord + texOffset;
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            #ifdef GLOSSY
             fragNormal = n;
-            fragColor = vertexColor;
+            #endif
             // Diffuse sun and sky light per vertex: the city is low-poly and flat-faced, so this matches per-pixel
-            // light there and leaves the software rasteriser less to do per pixel. Sky light from above is a
-            // little brighter than light bounced up from the street.
+            // light there. Sky light from above is a little brighter than light bounced up from the street.
             float diffuse = max(dot(n, -sunDirection), 0.0);
-            fragLight = unlit > 0.5 ? vec3(1.0) : ambientColor * (0.52 + 0.14 * n.y) + sunColor * diffuse * 0.7;
+            vec3 light = unlit > 0.5 ? vec3(1.0) : ambientColor * (0.52 + 0.14 * n.y) + sunColor * diffuse * 0.7;
+            fragTint = vertexColor * vec4(light, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,38 +53,44 @@ internal static class SceneShaders
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        in vec4 fragTint;
+        #ifdef GLOSSY
         in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        uniform float glossiness;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
-        uniform float glossiness;
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = albedo.rgb * fragLight + emission;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            vec3 color = c.rgb + emission;
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
-            if (glossiness > 0.0)
-            {
-                // A small highlight of the sun for glossy paint and glass, per pixel so it stays round.
-                vec3 n = normalize(fragNormal);
-                vec3 h = normalize(toEye / max(d, 0.0001) - sunDirection);
-                float spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
-                color += sunColor * spec * glossiness * 0.45;
-            }
+            #ifdef GLOSSY
+            vec3 n = normalize(fragNormal);
+            vec3 h = normalize(toEye / max(d, 0.0001) - sunDirection);
+            float spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
+            color += sunColor * spec * glossiness * 0.45;
+            #endif
             float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f), albedo.a);
+            finalColor = vec4(mix(color, fogColor, f), c.a);
         }
         """;
+
+    /// <summary>The source with GLOSSY defined right after its version line.</summary>
+    public static string Glossy(string source)
+    {
+        int eol = source.IndexOf('\n');
+        return source[..(eol + 1)] + "#define GLOSSY 1\n" + source[(eol + 1)..];
+    }
 
     /// <summary>Quads built each frame in world space (particles, sprites, lines): texture × colour, with fog.</summary>
     public const string EffectVertex = """
@@ -125,6 +137,35 @@ internal static class SceneShaders
                 else c.rgb = mix(c.rgb, fogColor, f);
             }
             finalColor = c;
+        }
+        """;
+
+    /// <summary>
+    /// The sky: a quad given directly in clip space at the far plane (depth 1), drawn after the solid objects so
+    /// only uncovered pixels pay for it; the tint fades to the fog colour towards the horizon line.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out float screenY;
+        void main()
+        {
+            screenY = vertexPosition.y;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in float screenY;
+        uniform vec3 skyTint;
+        uniform vec3 horizonColor;
+        uniform vec2 horizonBand;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = clamp((screenY - horizonBand.x) / horizonBand.y, 0.0, 1.0);
+            finalColor = vec4(mix(horizonColor, skyTint, t), 1.0);
         }
         """;
 }

@@ -25,5 +25,5 @@ public static class Tour
         }, 20),
         new("render-showroom", c => c.LoadSceneNow(RenderTestScenes.Showroom), 40),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
-    };
+    }.Concat(DrivingTour.Stops()).ToList();
 }

@@ -20,6 +20,8 @@ public sealed class TourRunner
     private int _index;
     private int _frames;
     private bool _started;
+    private bool _conditionMet;
+    private int _waited;
 
     public TourRunner(string dir, Engine engine, GpuResources gpu, IReadOnlyList<TourStop> stops)
     {
@@ -68,6 +70,22 @@ public sealed class TourRunner
         if (Finished) return;
         DrawCorner(frame);
         var stop = _stops[_index];
+        if (stop.Until is { } until && !_conditionMet)
+        {
+            _waited++;
+            if (until(_context))
+            {
+                _conditionMet = true;
+                _frames = 0;
+            }
+            else if (_waited < stop.MaxFrames) return;
+            else
+            {
+                Failures++;
+                _engine.Log.Error($"Tour stop '{stop.Name}' never reached its moment in {stop.MaxFrames} frames.");
+                _conditionMet = true;
+            }
+        }
         if (++_frames < Math.Max(1, stop.WaitFrames)) return;
         string path = Path.Combine(_dir, $"{_index + 1:00}-{stop.Name}.png");
         try
@@ -85,6 +103,8 @@ public sealed class TourRunner
         }
         _index++;
         _started = false;
+        _conditionMet = false;
+        _waited = 0;
     }
 
     private void DrawCorner(WindowFrame frame)

@@ -17,5 +17,9 @@ public static class FirstScene
         var gm = managers.AddComponent<GameManager>();
         gm.audioMixer = mixer;
         scene.Add(managers);
+
+        var ads = new GameObject("AdManager");
+        ads.AddComponent<Services.AdManager>();
+        scene.Add(ads);
     }
 }

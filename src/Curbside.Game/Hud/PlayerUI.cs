@@ -20,6 +20,21 @@ public sealed class PlayerUI : Component
     public GameObject? CarWashMenu;
     public DragArea? RotationPanel;
     public bool IsBraking;
+    public ArrowAxes? VerticalArrows;
+    public ArrowAxes? SteeringArrows;
+    private Curbside.Platform.Vehicles.VehicleController? _vehicle;
+
+    protected override void Update()
+    {
+        _vehicle ??= FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>();
+        if (_vehicle is null) return;
+        float throttle = VerticalArrows?.Value ?? 0f;
+        if (IsBraking) { _vehicle.Handbrake = 1f; _vehicle.Throttle = 0f; return; }
+        _vehicle.Handbrake = 0f;
+        if (throttle < 0f) { _vehicle.Brake = -throttle; _vehicle.Throttle = 0f; }
+        else { _vehicle.Brake = 0f; _vehicle.Throttle = throttle; }
+        _vehicle.Steering = SteeringArrows?.Value ?? 0f;
+    }
 
     public void OpenContractStart() { InGame?.SetActive(false); ContractStart?.SetActive(true); }
     public void CloseContractStart() { InGame?.SetActive(true); ContractStart?.SetActive(false); }

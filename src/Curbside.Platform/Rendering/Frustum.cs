@@ -41,6 +41,7 @@ public readonly struct Frustum
     public static Frustum Orthographic(Vector3 eye, Quaternion rotation, float halfHeight, float aspect, float near, float far)
     {
         Axes(rotation, out var r, out var u, out var f);
+        halfHeight = MathF.Max(halfHeight, 1e-4f);
         float halfW = halfHeight * MathF.Max(aspect, 1e-4f);
         return new Frustum(
             Through(f, eye + f * near),

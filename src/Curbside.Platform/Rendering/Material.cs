@@ -32,6 +32,7 @@ public sealed class Material
     {
         Name = source.Name + " (Instance)";
         Kind = source.Kind;
+        DoubleSided = source.DoubleSided;
         Original = source.Original ?? source;
         foreach (var p in source._colors) _colors[p.Key] = p.Value;
         foreach (var p in source._floats) _floats[p.Key] = p.Value;
@@ -41,6 +42,9 @@ public sealed class Material
 
     public string Name { get; set; }
     public MaterialKind Kind { get; set; }
+
+    /// <summary>Draws both sides of each triangle (thin leaves, flags, open shells); off, the back faces are skipped.</summary>
+    public bool DoubleSided { get; set; }
 
     /// <summary>The material this one was copied from (through any number of copies); null for an original.</summary>
     public Material? Original { get; }

@@ -35,6 +35,7 @@ public sealed class Mesh
         set { _normals = value ?? Array.Empty<Vector3>(); Touch(); }
     }
 
+    /// <summary>Texture coordinates: (0, 0) is the top-left of the texture's picture (its first row), v grows downward.</summary>
     public Vector2[] UVs
     {
         get => _uvs;

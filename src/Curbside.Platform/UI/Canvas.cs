@@ -30,8 +30,9 @@ public sealed class Canvas : Component
     public void Resize(int windowWidth, int windowHeight)
     {
         float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
-        float rw = Math.Max(1f, ReferenceResolution.X), rh = Math.Max(1f, ReferenceResolution.Y);
-        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float rw = float.IsFinite(ReferenceResolution.X) ? Math.Max(1f, ReferenceResolution.X) : 1920f;
+        float rh = float.IsFinite(ReferenceResolution.Y) ? Math.Max(1f, ReferenceResolution.Y) : 1080f;
+        float match = float.IsFinite(MatchWidthOrHeight) ? Math.Clamp(MatchWidthOrHeight, 0f, 1f) : 0.5f;
         float logW = MathF.Log2(w / rw), logH = MathF.Log2(h / rh);
         ScaleFactor = MathF.Pow(2f, logW + (logH - logW) * match);
         Size = new Vector2(w / ScaleFactor, h / ScaleFactor);

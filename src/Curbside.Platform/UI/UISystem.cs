@@ -333,10 +333,11 @@ public sealed class UISystem : IEngineSystem
                     case Graphic { RaycastTarget: true, IsDestroyed: false, Enabled: true } when node.BlocksRaycasts:
                         Hits.Add((obj, node));
                         break;
-                    case Button { Enabled: true } b when b.Shortcut is not null || b.PadShortcut is not null:
+                    // Keys press only buttons the player can see.
+                    case Button { Enabled: true } b when (b.Shortcut is not null || b.PadShortcut is not null) && node.Alpha > 0.01f:
                         Buttons.Add(b);
                         break;
-                    case Toggle { Enabled: true, Shortcut: not null } t:
+                    case Toggle { Enabled: true, Shortcut: not null } t when node.Alpha > 0.01f:
                         Toggles.Add(t);
                         break;
                 }

@@ -84,7 +84,12 @@ public sealed class UITween : Component
         float step = Duration > 0f ? Time.UnscaledDeltaTime / Duration : 1f;
         _progress = goal > _progress ? MathF.Min(goal, _progress + step) : MathF.Max(goal, _progress - step);
         Apply();
-        if (_progress != goal) return;
+        if (_progress == goal) Finished();
+    }
+
+    // Kept out of Update: a lambda capturing a local there would allocate on every frame.
+    private void Finished()
+    {
         var engine = Run;
         if (_targetOpen) OnOpened.Invoke(ex => engine.ReportException(ex, $"tween opened on '{Name}'"));
         else
@@ -103,6 +108,11 @@ public sealed class UITween : Component
             _rect.AnchoredPosition = s.Position;
             _rect.Scale = s.Scale;
         }
-        if (_group is not null) _group.Alpha = s.Alpha;
+        if (_group is not null)
+        {
+            _group.Alpha = s.Alpha;
+            // A panel faded out but left active must not catch the pointer.
+            if (a.Alpha != b.Alpha) _group.BlocksRaycasts = s.Alpha > 0.01f;
+        }
     }
 }

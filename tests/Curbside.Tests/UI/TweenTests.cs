@@ -65,4 +65,32 @@ public class TweenTests
         Assert.Equal(1, closed);
         Assert.False(panel.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_panel_faded_out_by_its_tween_lets_clicks_through_and_ignores_its_keys()
+    {
+        var ui = new UiFixture();
+        var under = UIBuild.Button(ui.Root, "Horn", "HORN");
+        var panel = UIBuild.Panel(ui.Root, "Offer");
+        panel.GetComponent<RectTransform>()!.Stretch();
+        var accept = UIBuild.Button(panel.GameObject, "Accept", "OK", Curbside.Platform.Input.Key.Enter);
+        var tween = panel.GameObject.AddComponent<UITween>();
+        tween.Duration = 0.1f;
+        tween.ClosedState = new UITweenState(Vector2.Zero, Vector2.One, 0f);
+        tween.OpenState = new UITweenState(Vector2.Zero, Vector2.One, 1f);
+        var clicks = new List<string>();
+        under.OnClick.AddListener(() => clicks.Add("under"));
+        accept.OnClick.AddListener(() => clicks.Add("accept"));
+        ui.Start();
+
+        ui.Click(under);
+        ui.Input.Tap(Curbside.Platform.Input.Key.Enter);
+        ui.Host.Steps(2);
+        Assert.Equal(["under"], clicks);
+
+        tween.Open();
+        ui.Host.Steps(10);
+        ui.Click(under);
+        Assert.Equal(["under", "accept"], clicks);
+    }
 }

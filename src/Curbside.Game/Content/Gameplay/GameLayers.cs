@@ -1,0 +1,15 @@
+namespace Curbside.Game.Content.Gameplay;
+
+/// <summary>Layers of the driving scene.</summary>
+public static class GameLayers
+{
+    public const int Default = 0;
+
+    /// <summary>Buildings and other tall solids that block the chase camera's view of the taxi.</summary>
+    public const int Buildings = 8;
+
+    /// <summary>Drawn only by the minimap camera: the route line and map markers.</summary>
+    public const int MinimapOnly = 9;
+
+    public static int Mask(int layer) => 1 << layer;
+}

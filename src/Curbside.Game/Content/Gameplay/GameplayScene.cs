@@ -1,0 +1,124 @@
+using System.Numerics;
+using Curbside.Game.Content.City;
+using Curbside.Game.Content.Sounds;
+using Curbside.Game.Hud;
+using Curbside.Game.Jobs;
+using Curbside.Game.View;
+using Curbside.Platform.Audio;
+using Curbside.Platform.Core;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Game.Content.Gameplay;
+
+/// <summary>
+/// Authors the driving scene "Gameplay" on the generated city: the job cycle with its spawn points, pickup and
+/// drop-off points and tutorial markers, the taxi template, the main camera with the player camera, the minimap
+/// camera and the driving screen.
+/// </summary>
+public static class GameplayScene
+{
+    public const int MinimapSize = 512;
+
+    public static void Build(SceneBuilder scene, AudioMixer mixer)
+    {
+        var engine = scene.Engine;
+        var layout = CityGenerator.Generate(engine.Seed);
+        var city = CityBuilder.Build(layout);
+        MarkCameraBlockers(city.Root);
+        scene.Add(city.Root);
+        AddSky(scene);
+
+        var kit = SoundKit.For(engine);
+        var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
+        scene.Add(MainCamera());
+        scene.Add(MinimapCameraObject(minimapTexture));
+        scene.Add(DrivingScreenFactory.Build(engine, minimapTexture));
+
+        var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
+        var mm = missions.AddComponent<MissionManager>();
+        mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer));
+
+        var spawnRoot = new GameObject("Spawnpoints", missions);
+        foreach (var sp in layout.SpawnPoints)
+        {
+            var t = new GameObject("Spawn", spawnRoot).Transform;
+            t.Position = sp.Position + new Vector3(0f, 0.1f, 0f);
+            t.Rotation = MathUtil.FromEuler(0f, sp.Heading, 0f);
+            mm.Spawnpoints.Add(t);
+        }
+
+        var pickups = JobPoints.BuildPickups(layout, kit, mixer);
+        var dropOffs = JobPoints.BuildDropOffs(layout, kit, mixer);
+        var pickupRoot = new GameObject("Pickups");
+        foreach (var p in pickups) p.Transform.SetParent(pickupRoot.Transform);
+        var dropRoot = new GameObject("DropOffs");
+        foreach (var d in dropOffs) d.Transform.SetParent(dropRoot.Transform);
+        scene.Add(pickupRoot);
+        scene.Add(dropRoot);
+        mm.Pickups.AddRange(pickups);
+        mm.DropOff.AddRange(dropOffs);
+
+        for (int i = 0; i < 4; i++)
+        {
+            var marker = new GameObject($"Tutorial_{i}", missions);
+            if (i == 2 && pickups.Count > 0) marker.Transform.Position = pickups[0].Transform.Position;
+            if (i == 3) marker.Transform.Position = layout.FuelStation.TriggerCenter;
+            mm.TutorialObjects.Add(marker);
+        }
+        scene.Add(missions);
+    }
+
+    private static GameObject MainCamera()
+    {
+        var obj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.NearClip = 0.2f;
+        cam.FarClip = 650f;
+        cam.CullingMask = ~GameLayers.Mask(GameLayers.MinimapOnly);
+        obj.AddComponent<AudioListener>();
+        var pc = obj.AddComponent<PlayerCamera>();
+        pc.DistanceAway = 4.6f;
+        pc.DistanceUp = -0.5f;
+        pc.CamOcclusion = GameLayers.Mask(GameLayers.Buildings);
+        obj.Transform.Position = new Vector3(0f, 60f, 0f);
+        return obj;
+    }
+
+    private static GameObject MinimapCameraObject(RenderTexture target)
+    {
+        var obj = new GameObject("MinimapCamera");
+        var cam = obj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 90f;
+        cam.NearClip = 1f;
+        cam.FarClip = 400f;
+        cam.TargetTexture = target;
+        cam.BackgroundColor = new Color(0.18f, 0.2f, 0.24f, 1f);
+        cam.Depth = -1f;
+        obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        obj.AddComponent<MinimapCamera>().Height = 160f;
+        return obj;
+    }
+
+    private static void AddSky(SceneBuilder scene)
+    {
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        scene.Add(sun);
+        var sky = scene.Engine.GetSystem<RenderSettings>();
+        sky.Fog = true;
+        sky.FogStart = 140f;
+        sky.FogEnd = 520f;
+    }
+
+    /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
+    private static void MarkCameraBlockers(GameObject root)
+    {
+        var buildings = root.Transform.Find("Colliders/Buildings");
+        if (buildings is null) return;
+        foreach (var b in buildings.Children) b.GameObject.Layer = GameLayers.Buildings;
+    }
+}
