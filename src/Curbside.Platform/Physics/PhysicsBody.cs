@@ -48,6 +48,9 @@ internal sealed class PhysicsBody
     public Vector3 WrittenPosition { get; set; }
     public Quaternion WrittenRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>Velocity before the current step (for the impact speed of new contacts).</summary>
+    public Vector3 PreStepVelocity { get; set; }
+
     /// <summary>Set when a kinematic body was moved by MovePosition/MoveRotation and its transform must follow.</summary>
     public bool WriteBack { get; set; }
 

@@ -66,6 +66,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _rayPre = RayAccepts;
         _rayPost = RayResultAccepts;
         _world.PreSubStep += OnPreSubStep;
+        // Impacts can be absorbed within the first substeps; look for pushing contacts after each of them.
+        _world.PostSubStep += _ => UpdateContacts();
     }
 
     ~PhysicsWorld() => DisposeWorld();
@@ -370,7 +372,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             _triggers.Remove(c);
         }
-        if (c.Body is { } b) b.Jitter.SetActivationState(true);
+        if (c.Body is { } b)
+        {
+            ApplyMass(b);
+            b.Jitter.SetActivationState(true);
+        }
     }
 
     internal void OnColliderMaterialChanged(Collider c)
@@ -630,19 +636,27 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Volume centre of the solid primitives (of all of them when every one is a trigger).</summary>
     private static Vector3 VolumeCentre(List<RigidBodyShape> shapes)
+    {
+        var centre = VolumeCentre(shapes, solidOnly: true, out bool any);
+        return any ? centre : VolumeCentre(shapes, solidOnly: false, out _);
+    }
+
+    private static Vector3 VolumeCentre(List<RigidBodyShape> shapes, bool solidOnly, out bool any)
     {
         double total = 0;
         Vector3 sum = Vector3.Zero;
         foreach (var s in shapes)
         {
-            if (s is not ColliderShape) continue;
+            if (s is not ColliderShape cs || (solidOnly && cs.Owner.IsTrigger)) continue;
             s.CalculateMassInertia(out _, out var c, out float m);
             if (!(m > 0f) || !float.IsFinite(m)) continue;
             total += m;
             sum += ShapeFactory.ToNumerics(c) * m;
         }
-        return total > 1e-12 ? sum / (float)total : Vector3.Zero;
+        any = total > 1e-12;
+        return any ? sum / (float)total : Vector3.Zero;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -690,22 +704,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         return axes;
     }
 
-    /// <summary>Mass from the rigid body, inertia from the shapes' volumes (a 1 m ball when there are none).</summary>
+    /// <summary>Mass from the rigid body, inertia from the solid shapes' volumes (a 1 m ball when there are none).</summary>
     private static void ApplyMass(PhysicsBody body)
     {
         var rb = body.Rigidbody;
         if (rb is null || rb.IsKinematic) return;
         float mass = rb.Mass;
-        var sum = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
-        float volume = 0f;
-        foreach (var s in body.Shapes)
-        {
-            if (s is not ColliderShape) continue;
-            s.CalculateMassInertia(out var inertia, out _, out float m);
-            if (!(m > 0f) || !float.IsFinite(m)) continue;
-            sum += inertia;
-            volume += m;
-        }
+        if (!SumInertia(body, solidOnly: true, out var sum, out float volume)) SumInertia(body, solidOnly: false, out sum, out volume);
         JSymmetricMatrix result;
         if (volume > 1e-9f && float.IsFinite(sum.M11 + sum.M22 + sum.M33) && sum.M11 > 0f && sum.M22 > 0f && sum.M33 > 0f)
         {
@@ -717,6 +722,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             result = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         }
         body.Jitter.SetMassInertia(result, mass, false);
+    }
+
+    private static bool SumInertia(PhysicsBody body, bool solidOnly, out JSymmetricMatrix sum, out float volume)
+    {
+        sum = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        volume = 0f;
+        foreach (var s in body.Shapes)
+        {
+            if (s is not ColliderShape cs || (solidOnly && cs.Owner.IsTrigger)) continue;
+            s.CalculateMassInertia(out var inertia, out _, out float m);
+            if (!(m > 0f) || !float.IsFinite(m)) continue;
+            sum += inertia;
+            volume += m;
+        }
+        return volume > 1e-9f;
     }
 
     private static void ApplyMaterial(PhysicsBody body)
@@ -990,7 +1010,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         rec.Arbiter = arbiter;
         rec.Touching = false;
-        rec.Approach = ShapeFactory.ToNumerics(arbiter.Body1.Velocity) - ShapeFactory.ToNumerics(arbiter.Body2.Velocity);
+        rec.Approach = PreStepVelocity(arbiter.Body1) - PreStepVelocity(arbiter.Body2);
         _contacts[arbiter] = rec;
     }
 
@@ -1030,8 +1050,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private static Vector3 VelocityOf(Collider c) =>
         c.Body is { Removed: false } b ? ShapeFactory.ToNumerics(b.Jitter.Velocity) : Vector3.Zero;
 
+    private static Vector3 PreStepVelocity(RigidBody body) => body.Tag is PhysicsBody { IsStatic: false } b ? b.PreStepVelocity : Vector3.Zero;
+
+    /// <summary>Notes every moving body's velocity before the step, so a contact reports the speed of the impact.</summary>
     private void RecordApproaches()
     {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody is not null) b.PreStepVelocity = ShapeFactory.ToNumerics(b.Jitter.Velocity);
+        }
         foreach (var rec in _contacts.Values)
         {
             if (rec.Touching) continue;
@@ -1113,12 +1141,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 case PhysicsEventKind.CollisionEnter:
                 case PhysicsEventKind.CollisionExit:
                     bool begin = e.Kind == PhysicsEventKind.CollisionEnter;
-                    DeliverCollision(e.A, new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity), begin);
-                    DeliverCollision(e.B, new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity), begin);
+                    DeliverCollision(e.A, new Collision(e.B, e.Point, e.Normal, e.RelativeVelocity, RigidbodyOf(e.B)), begin);
+                    DeliverCollision(e.B, new Collision(e.A, e.Point, -e.Normal, -e.RelativeVelocity, RigidbodyOf(e.A)), begin);
                     break;
             }
         }
         _dispatching.Clear();
+    }
+
+    /// <summary>The rigid body a collider moves with (also after it left the world, for exit reports).</summary>
+    private static Rigidbody? RigidbodyOf(Collider c)
+    {
+        if (c.AttachedRigidbody is { } rb) return rb;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { } found) return found;
+        return null;
     }
 
     private void DeliverTrigger(Collider self, Collider other, bool enter)

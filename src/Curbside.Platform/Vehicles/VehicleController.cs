@@ -356,7 +356,14 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         }
 
         var j = body.Jitter;
-        bool wantsToMove = _throttle > 0.01f || (_brake > 0.01f && _handbrake < 0.5f);
+        bool retuned = false;
+        foreach (var wheel in _wheels)
+        {
+            retuned |= wheel.TuningChanged;
+            wheel.TuningChanged = false;
+        }
+        if (retuned) _restTimer = 0f;
+        bool wantsToMove = _throttle > 0.01f || (_brake > 0.01f && _handbrake < 0.5f) || retuned;
         if (!j.IsActive)
         {
             if (!wantsToMove)

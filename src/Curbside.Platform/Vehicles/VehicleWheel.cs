@@ -34,14 +34,24 @@ public sealed class VehicleWheel
     public float Camber
     {
         get => _camber;
-        set => _camber = float.IsFinite(value) ? Math.Clamp(value, -30f, 30f) : 0f;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, -30f, 30f) : 0f;
+            if (v != _camber) TuningChanged = true;
+            _camber = v;
+        }
     }
 
     /// <summary>Suspension travel in metres (0.05 to 0.5). The spring carries the car at half travel, so more travel rides higher.</summary>
     public float SuspensionDistance
     {
         get => _suspensionDistance;
-        set => _suspensionDistance = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 0.5f) : 0.2f;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 0.5f) : 0.2f;
+            if (v != _suspensionDistance) TuningChanged = true;
+            _suspensionDistance = v;
+        }
     }
 
     public bool IsGrounded { get; internal set; }
@@ -79,4 +89,7 @@ public sealed class VehicleWheel
     internal float Load { get; set; }
 
     internal float AxleShare { get; set; }
+
+    /// <summary>Set when the garage changed the tuning, so a resting car wakes and settles to it.</summary>
+    internal bool TuningChanged { get; set; }
 }

@@ -66,4 +66,23 @@ public class LineTestTests
         Assert.Equal(expectedY, hit.Point.Y, 2);
         Assert.Equal(MathF.Cos(30f * MathF.PI / 180f), MathF.Abs(hit.Normal.Y), 2);
     }
+
+    [Fact]
+    public void Sphere_overlap_lists_the_colliders_it_touches_by_layer_and_trigger_choice()
+    {
+        var (run, world) = PhysicsScene.Start();
+        using var _r = run;
+        PhysicsScene.Box(run, "Near", new Vector3(0, 0, 2), Vector3.One, dynamic: false);
+        PhysicsScene.Box(run, "Other layer", new Vector3(0, 0, -2), Vector3.One, dynamic: false, layer: 5);
+        PhysicsScene.Box(run, "Far", new Vector3(0, 0, 10), Vector3.One, dynamic: false);
+        PhysicsScene.Trigger(run, "Zone", new Vector3(2, 0, 0), Vector3.One);
+
+        var found = new List<Collider>();
+        world.OverlapSphere(Vector3.Zero, 2f, LayerMask.All, found);
+        Assert.Equal(new[] { "Near", "Other layer" }, found.Select(c => c.GameObject.Name).OrderBy(n => n));
+
+        found.Clear();
+        world.OverlapSphere(Vector3.Zero, 2f, LayerMask.Of(0), found, hitTriggers: true);
+        Assert.Equal(new[] { "Near", "Zone" }, found.Select(c => c.GameObject.Name).OrderBy(n => n));
+    }
 }

@@ -25,6 +25,20 @@ public static class PhysicsScene
         return run.Engine.Spawn(g);
     }
 
+    /// <summary>A static road mesh of two big triangles at y = 0, as the city's merged road meshes are.</summary>
+    public static GameObject MeshGround(TestRun run, float size = 200f)
+    {
+        float h = size / 2f;
+        var mesh = new Curbside.Platform.Rendering.Mesh("Road")
+        {
+            Vertices = new[] { new Vector3(-h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(h, 0, -h) },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        var g = new GameObject("Ground");
+        g.AddComponent<MeshCollider>().Mesh = mesh;
+        return run.Engine.Spawn(g);
+    }
+
     public static GameObject Box(TestRun run, string name, Vector3 position, Vector3 size, bool dynamic, float mass = 10f, string tag = "Untagged", int layer = 0)
     {
         var o = new GameObject(name) { Tag = tag, Layer = layer };

@@ -30,17 +30,20 @@ public class DrivingTests
         Assert.InRange(car.Rig!.Wheels[0].Pivot.LocalPosition.Y, 0.30f, 0.38f);
     }
 
-    [Fact]
-    public void Full_throttle_passes_100_kmh_within_10_seconds_and_full_brake_stops_within_60_metres()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Full_throttle_passes_100_kmh_within_10_seconds_and_full_brake_stops_within_60_metres(bool meshRoad)
     {
         var (run, _) = PhysicsScene.Start();
         using var _r = run;
-        PhysicsScene.Ground(run, 2000f);
+        if (meshRoad) PhysicsScene.MeshGround(run, 2000f);
+        else PhysicsScene.Ground(run, 2000f);
         var car = TestCar.Spawn(run, new Vector3(0, 0.05f, -900));
         TestCar.Settle(run);
 
         float t = TestCar.AccelerateTo(run, car, 100f);
-        _out.WriteLine($"0-100 km/h: {t:F2} s");
+        _out.WriteLine($"{(meshRoad ? "mesh" : "box")} road: 0-100 km/h: {t:F2} s");
         Assert.True(car.CurrentSpeed >= 100f, $"only {car.CurrentSpeed:F1} km/h after {t:F1} s");
         Assert.InRange(t, 4.5f, 10f);
 

@@ -19,6 +19,7 @@ public class HandlingTests
         using var _r = run;
         PhysicsScene.Ground(run, 1000f);
         var wall = PhysicsScene.Box(run, "Wall", new Vector3(0, 1.5f, 60), new Vector3(20, 3, 0.3f), dynamic: false, tag: "Obstacle");
+        var wallLog = wall.AddComponent<ContactRecorder>();
         var car = TestCar.Spawn(run, new Vector3(0, 0.05f, -200));
         var log = car.GameObject.AddComponent<ContactRecorder>();
         TestCar.Settle(run);
@@ -34,6 +35,12 @@ public class HandlingTests
         Assert.True(car.Transform.Position.Z < 60f, $"car at z {car.Transform.Position.Z}");
         Assert.Contains("CollisionEnter:Wall", log.Journal);
         Assert.Equal("Obstacle", log.Collisions.First(c => c.GameObject == wall).GameObject.Tag);
+        // The wall hears of the car by its tagged root, and of the exact collider that hit it.
+        var hitBy = wallLog.Collisions[0];
+        Assert.Equal("Player", hitBy.GameObject.Tag);
+        Assert.Equal("PlayerCarBody", hitBy.Collider.GameObject.Name);
+        Assert.Same(car.Body, hitBy.Rigidbody);
+        Assert.True(hitBy.RelativeVelocity.Length() > 20f, $"impact at {hitBy.RelativeVelocity.Length():F1} m/s");
     }
 
     [Fact]
@@ -81,6 +88,7 @@ public class HandlingTests
         car.Steering = 0.6f;
         run.Step(6);
         car.Handbrake = 1f;
+        float yawStart = car.Transform.EulerAngles.Y;
         float maxSlip = 0f;
         for (int i = 0; i < 60; i++)
         {
@@ -90,7 +98,7 @@ public class HandlingTests
             float slip = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(v), car.Transform.Forward), -1f, 1f)) * MathUtil.Rad2Deg;
             maxSlip = MathF.Max(maxSlip, slip);
         }
-        _out.WriteLine($"largest slide angle {maxSlip:F1} deg, rear spin {car.Wheels[2].AngularSpeed:F2}, front spin {car.Wheels[0].AngularSpeed:F2}");
+        _out.WriteLine($"turned {MathUtil.WrapAngle180(car.Transform.EulerAngles.Y - yawStart):F0} deg, speed {car.CurrentSpeed:F0} km/h; largest slide angle {maxSlip:F1} deg, rear spin {car.Wheels[2].AngularSpeed:F2}, front spin {car.Wheels[0].AngularSpeed:F2}");
         Assert.Equal(0f, car.Wheels[2].AngularSpeed);
         Assert.True(car.Wheels[0].AngularSpeed > 1f);
         Assert.True(maxSlip > 12f, "the back should slide out");

@@ -86,11 +86,13 @@ public class RigTests
         using var _r = run;
         PhysicsScene.Ground(run, 1000f);
         var car = TestCar.Spawn(run, new Vector3(0, 0.05f, 0));
-        TestCar.Settle(run);
+        TestCar.Settle(run, 240);
         var fl = car.Wheels[0];
         var rr = car.Wheels[3];
         var flPivot = fl.Rig.Pivot;
         float restY = flPivot.LocalPosition.Y;
+        float rideY = car.Transform.Position.Y;
+        Assert.True(car.Body!.IsSleeping);
 
         // Camber leans the top of the wheel in; a longer travel lowers the wheel (the car rides higher).
         foreach (var w in car.Wheels)
@@ -104,6 +106,8 @@ public class RigTests
         var rrTop = rr.Rig.Pivot.Up;
         Assert.True(rrTop.X < -0.02f, $"right rear top leans {rrTop.X}");
         Assert.True(flPivot.LocalPosition.Y < restY - 0.02f, $"pivot y {flPivot.LocalPosition.Y} vs {restY}");
+        // The resting car woke up and settled higher on the longer front travel.
+        Assert.True(car.Transform.Position.Y > rideY + 0.02f, $"ride height {car.Transform.Position.Y} vs {rideY}");
 
         // Steering turns the front pivots only; driving rolls the spin children forward.
         car.Steering = 1f;
