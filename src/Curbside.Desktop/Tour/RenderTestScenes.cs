@@ -38,13 +38,7 @@ public static class RenderTestScenes
 
     public static void BuildShowcase(SceneBuilder scene)
     {
-        var settings = scene.Engine.GetSystem<RenderSettings>();
-        settings.AmbientSkyColor = new Color(0.62f, 0.68f, 0.78f);
-        settings.Fog = true;
-        settings.FogColor = new Color(0.74f, 0.8f, 0.87f);
-        settings.FogStart = 60f;
-        settings.FogEnd = 260f;
-        settings.Skybox.SetColor(Material.TintColor, new Color(0.36f, 0.58f, 0.9f));
+        Daylight(scene, fogStart: 60f, fogEnd: 260f);
 
         AddSun(scene, 50f, 35f);
 
@@ -228,13 +222,7 @@ public static class RenderTestScenes
     /// </summary>
     public static void BuildCity(SceneBuilder scene)
     {
-        var settings = scene.Engine.GetSystem<RenderSettings>();
-        settings.AmbientSkyColor = new Color(0.62f, 0.68f, 0.78f);
-        settings.Fog = true;
-        settings.FogColor = new Color(0.74f, 0.8f, 0.87f);
-        settings.FogStart = 120f;
-        settings.FogEnd = 420f;
-        settings.Skybox.SetColor(Material.TintColor, new Color(0.36f, 0.58f, 0.9f));
+        Daylight(scene, fogStart: 120f, fogEnd: 420f);
         AddSun(scene, 50f, 35f);
 
         var asphalt = new Material("Asphalt", Rgb(58, 60, 66));
@@ -334,6 +322,18 @@ public static class RenderTestScenes
     }
 
     // ------------------------------------------------------------------ helpers
+
+    /// <summary>A clear blue sky with distance fog, as the outdoor test scenes share it.</summary>
+    private static void Daylight(SceneBuilder scene, float fogStart, float fogEnd)
+    {
+        var settings = scene.Engine.GetSystem<RenderSettings>();
+        settings.AmbientSkyColor = new Color(0.62f, 0.68f, 0.78f);
+        settings.Fog = true;
+        settings.FogColor = new Color(0.74f, 0.8f, 0.87f);
+        settings.FogStart = fogStart;
+        settings.FogEnd = fogEnd;
+        settings.Skybox.SetColor(Material.TintColor, new Color(0.36f, 0.58f, 0.9f));
+    }
 
     public static Camera AddMainCamera(SceneBuilder scene, Vector3 position, Vector3 lookAt)
     {

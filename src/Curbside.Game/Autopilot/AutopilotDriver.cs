@@ -180,7 +180,8 @@ public sealed class AutopilotDriver : Component
         float target = TargetSpeed(pos, goalDistance);
         // Tighter turns want slower speeds: full lock at walking pace, straight at cruise.
         target = MathF.Min(target, MathUtil.Lerp(CruiseSpeed, 9f, MathF.Abs(steer) * 1.4f));
-        target = MathF.Min(target, ClearanceSpeed(car));
+        float clearance = ClearanceSpeed(car);
+        target = MathF.Min(target, clearance);
 
         float error = target - speed;
         float throttle = 0f, brake = 0f;
@@ -195,7 +196,7 @@ public sealed class AutopilotDriver : Component
 
         // Stuck against something: back out for a moment (a wait for traffic ahead is not being stuck).
         // A standoff with traffic that lasts is treated the same way, only later.
-        bool blockedByTraffic = ClearanceSpeed(car) < 3f;
+        bool blockedByTraffic = clearance < 3f;
         if (goalDistance > 3f && speed < 1.5f) _stuckTime += blockedByTraffic ? dt / 4f : dt;
         else _stuckTime = 0f;
         if (_stuckTime > 3f)

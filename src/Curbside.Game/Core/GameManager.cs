@@ -8,29 +8,16 @@ namespace Curbside.Game.Core;
 /// The run-long manager: holds the live profile and the chosen mode, fixes the frame rate, picks the graphics
 /// quality from the graphics memory, and lowers the in-game sound while a menu covers the driving screen.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : RunLongManager<GameManager>
 {
     public const string InGameVolumeParameter = "ingame_Volume";
 
-    public static GameManager? instance;
 
     public SaveData PlayerStats = null!;
     public GameMode CurrMode = GameMode.GM_Freemode;
     public int TotalLevels = 30;
     public AudioMixer? audioMixer;
     public Resolution CurrRes;
-
-    protected override void Awake()
-    {
-        if (instance is null) instance = this;
-        else if (instance != this) Destroy(GameObject);
-        DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Start()
     {

@@ -6,24 +6,11 @@ namespace Curbside.Game.Core;
 /// Reads and writes the player profile under the preference key "SaveData". A stored text that cannot be read
 /// is kept under a backup key before a new profile replaces it, so the player's data is never silently lost.
 /// </summary>
-public sealed class SaveGameManager : Component
+public sealed class SaveGameManager : RunLongManager<SaveGameManager>
 {
     public const string SaveKey = "SaveData";
     public const string BackupKey = "SaveData_Unreadable";
 
-    public static SaveGameManager? instance;
-
-    protected override void Awake()
-    {
-        if (instance is null) instance = this;
-        else if (instance != this) Destroy(GameObject);
-        DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void SaveGame(SaveData data)
     {

@@ -49,7 +49,7 @@ public sealed class PickupNPC : Component
     public bool HasEntered;
     public float CurrentParticleOffset;
 
-    private MeshRenderer? _markerRenderer;
+    private VehicleController? _car;
 
     protected override void OnEnable()
     {
@@ -69,7 +69,6 @@ public sealed class PickupNPC : Component
         Player = FindWithTag("Player");
         PlayerUI = Find(Hud.PlayerUI.ObjectName);
         CurrMM = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
-        _markerRenderer = PickupParticleSystem?.GetComponent<MeshRenderer>();
         TypeOfContract.CurrentNPC = GameRandom.IndexUpToLast(Run.Random, NPCModels.Count);
         ActivateNPCModel();
         SetContractDetails();
@@ -78,7 +77,7 @@ public sealed class PickupNPC : Component
     protected override void Update()
     {
         CurrentParticleOffset += ParticleMotionSpeed * Time.DeltaTime;
-        _markerRenderer?.Material?.SetTextureOffset(Material.MainTexture, new Vector2(CurrentParticleOffset, 0f));
+        PickupParticleSystem?.Material?.SetTextureOffset(Material.MainTexture, new Vector2(CurrentParticleOffset, 0f));
 
         if (!HasEntered || CarSpeed() > StopSpeed) return;
         HasEntered = false;
@@ -225,5 +224,9 @@ public sealed class PickupNPC : Component
 
     private PlayerUI? UI() => PlayerUI?.GetComponent<PlayerUI>();
 
-    private float CarSpeed() => Player?.GetComponent<VehicleController>()?.CurrentSpeed ?? float.MaxValue;
+    private float CarSpeed()
+    {
+        if (_car is null || _car.GameObject != Player) _car = Player?.GetComponent<VehicleController>();
+        return _car?.CurrentSpeed ?? float.MaxValue;
+    }
 }

@@ -21,9 +21,8 @@ public sealed class PedestrianManager : Component
     private readonly List<Pedestrian> _people = new();
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Random _rng = new(2);
-    private Transform? _player;
+    private readonly PlayerTracker _tracker = new();
     private PhysicsWorld? _physics;
-    private int _playerSearchFrame = -1000;
     private int _frame;
     private int _section = -1;
     private int _recycleCursor;
@@ -33,7 +32,7 @@ public sealed class PedestrianManager : Component
     public IReadOnlyList<Pedestrian> People => _people;
     public int Count => _people.Count;
 
-    public Transform? Player { get => _player; set => _player = value; }
+    public Transform? Player { get => _tracker.Current; set => _tracker.Current = value; }
 
     /// <summary>People farther than this from the player are moved nearer (0 leaves everyone where they walk).</summary>
     public float RecycleDistance { get; set; } = 260f;
@@ -168,11 +167,11 @@ public sealed class PedestrianManager : Component
         var walk = Walk;
         if (walk is null || !(dt > 0f)) return;
         _frame++;
-        FindPlayer();
+        var taxi = _tracker.Refresh(Run, _frame);
         int n = _people.Count;
         for (int i = 0; i < n; i++) _people[i].SlowFactor = 1f;
         Avoid(walk, dt);
-        var player = _player?.Position;
+        var player = taxi?.Position;
         for (int i = 0; i < n; i++)
         {
             var p = _people[i];
@@ -184,14 +183,6 @@ public sealed class PedestrianManager : Component
         Recycle(walk);
     }
 
-    private void FindPlayer()
-    {
-        if (_player is { } p && !p.GameObject.IsDestroyed) return;
-        _player = null;
-        if (_frame - _playerSearchFrame < 60) return;
-        _playerSearchFrame = _frame;
-        _player = TrafficManager.FindRootWithTag(Run, TrafficManager.PlayerTag)?.Transform;
-    }
 
     // Crude avoidance: people closer than a step apart move sideways away from each other, and one who has
     // someone right in front slows down.
@@ -354,11 +345,11 @@ public sealed class PedestrianManager : Component
 
     private void Recycle(WalkNetwork walk)
     {
-        if (RecycleDistance <= 0f || _player is null || _people.Count == 0) return;
+        if (RecycleDistance <= 0f || _tracker.Current is null || _people.Count == 0) return;
         _recycleCursor = (_recycleCursor + 1) % _people.Count;
         var p = _people[_recycleCursor];
         if (p.IsDestroyed || p.OnCrossing >= 0 || p.State == PedestrianState.WaitingToCross) return;
-        var player = _player.Position;
+        var player = _tracker.Current!.Position;
         var d = _pos[p.Index] - player;
         if (d.X * d.X + d.Z * d.Z < RecycleDistance * RecycleDistance) return;
         var g = walk.Graph;

@@ -21,7 +21,6 @@ namespace Curbside.Game.Traffic;
 public sealed class TrafficManager : Component
 {
     public const string TrafficTag = "Traffic";
-    public const string PlayerTag = "Player";
 
     private readonly List<TrafficCar> _cars = new();
     private int[] _piece = Array.Empty<int>();
@@ -31,8 +30,7 @@ public sealed class TrafficManager : Component
     private float[] _laneTail = Array.Empty<float>();
     private Random _rng = new(1);
     private PhysicsWorld? _physics;
-    private Transform? _player;
-    private int _playerSearchFrame = -1000;
+    private readonly PlayerTracker _tracker = new();
     private int _section = -1;
     private int _recycleCursor;
     private int _frame;
@@ -45,7 +43,7 @@ public sealed class TrafficManager : Component
     public int CarCount => _cars.Count;
 
     /// <summary>The taxi; found by the "Player" tag when not set.</summary>
-    public Transform? Player { get => _player; set => _player = value; }
+    public Transform? Player { get => _tracker.Current; set => _tracker.Current = value; }
 
     /// <summary>Cars farther than this from the player are moved closer (0 keeps every car where it drives).</summary>
     public float RecycleDistance { get; set; } = 270f;
@@ -273,7 +271,7 @@ public sealed class TrafficManager : Component
         _frame++;
         _clock += dt;
         rules.NextFrame();
-        FindPlayer();
+        var taxi = _tracker.Refresh(Run, _frame);
 
         if (_laneTail.Length != net.LaneCount) _laneTail = new float[net.LaneCount];
         Array.Fill(_laneTail, float.PositiveInfinity);
@@ -310,7 +308,7 @@ public sealed class TrafficManager : Component
         }
 
         Recycle(net, rules);
-        if (_player is { } pl) ShowNear(pl.Position);
+        if (taxi is { } pl) ShowNear(pl.Position);
     }
 
     private void ShowNear(Vector3 player)
@@ -334,14 +332,6 @@ public sealed class TrafficManager : Component
         }
     }
 
-    private void FindPlayer()
-    {
-        if (_player is { } p && !p.GameObject.IsDestroyed) return;
-        _player = null;
-        if (_frame - _playerSearchFrame < 60) return;
-        _playerSearchFrame = _frame;
-        _player = FindRootWithTag(Run, PlayerTag)?.Transform;
-    }
 
     /// <summary>Whether a building (or anything static) stands between the player and a spot, so nobody sees a car or person appear there.</summary>
     internal static bool HiddenFrom(PhysicsWorld? physics, Vector3 player, Vector3 spot)
@@ -349,18 +339,6 @@ public sealed class TrafficManager : Component
         if (physics is null) return true;
         var eye = player + new Vector3(0f, 3f, 0f);
         return physics.Linecast(eye, spot + new Vector3(0f, 1f, 0f), LayerMask.All, out var hit) && hit.Rigidbody is null;
-    }
-
-    /// <summary>An active root object of the loaded scene with a tag, found without allocating (the taxi is a root).</summary>
-    internal static GameObject? FindRootWithTag(Engine engine, string tag)
-    {
-        var roots = engine.Scenes.ActiveScene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var o = roots[i];
-            if (!o.IsDestroyed && o.ActiveSelf && o.Tag == tag) return o;
-        }
-        return null;
     }
 
     // ---------------------------------------------------------------- driving
@@ -692,11 +670,11 @@ public sealed class TrafficManager : Component
 
     private void Recycle(TrafficNetwork net, RightOfWay rules)
     {
-        if (_player is null || _cars.Count == 0) return;
+        if (_tracker.Current is null || _cars.Count == 0) return;
         _recycleCursor = (_recycleCursor + 1) % _cars.Count;
         var car = _cars[_recycleCursor];
         if (car.State != TrafficCarState.Driving || car.IsDestroyed || car.IsPassing) return;
-        var player = _player.Position;
+        var player = _tracker.Current!.Position;
         bool far = RecycleDistance > 0f && Horizontal(car.Transform.Position - player) >= RecycleDistance;
         // A car and the taxi can block each other for good (the taxi across a junction, waiting for this car);
         // the car gives way by leaving.

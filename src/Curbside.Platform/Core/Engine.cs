@@ -28,6 +28,7 @@ public sealed class Engine
     private readonly List<int> _systemSections = new();
     private int _batchDepth;
     private double _fixedAccumulator;
+    private bool _pendingCompaction;
 
     public Engine(EngineOptions? options = null)
     {
@@ -512,20 +513,13 @@ public sealed class Engine
         }
     }
 
-    private bool _pendingCompaction;
-
     private void FinalizeObject(GameObject obj)
     {
         foreach (var child in obj.Transform.Children.ToArray()) FinalizeObject(child.GameObject);
         foreach (var c in obj.Components.ToArray()) FinalizeComponent(c);
-        if (obj.Transform.Parent is { } parent) DetachFromParent(obj, parent);
-        obj.OwnerScene?.RemoveRoot(obj);
-    }
-
-    private static void DetachFromParent(GameObject obj, Transform parent)
-    {
         // Destroyed children leave their parent without any lifecycle side effects.
-        obj.Transform.DetachSilently(parent);
+        if (obj.Transform.Parent is { } parent) obj.Transform.DetachSilently(parent);
+        obj.OwnerScene?.RemoveRoot(obj);
     }
 
     private void FinalizeComponent(Component c)

@@ -18,7 +18,7 @@ namespace Curbside.Game.Content.Gameplay;
 /// </summary>
 public static class TaxiTemplate
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Traffic.PlayerTracker.PlayerTag;
     public const string BodyName = "PlayerCarBody";
 
     public static Prefab Create(Engine engine, AudioMixer mixer) => new("Taxi", () => Build(engine, mixer));
