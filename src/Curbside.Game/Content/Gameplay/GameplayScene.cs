@@ -26,6 +26,7 @@ public static class GameplayScene
         var world = CityWorld.Build(scene, engine.Seed);
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
+        AddDaylight(world);
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
@@ -114,6 +115,19 @@ public static class GameplayScene
         marker.IconColor = color;
         marker.Glyph = glyph;
     }
+
+    /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
+    private static void AddDaylight(CityWorld world)
+    {
+        var day = world.Map.AddComponent<MapManager>();
+        day.DirectionalLight = world.Sun;
+        world.Map.AddComponent<DuskLights>();
+        // The sky's own blue, lit by the colour of the hour.
+        RenderSettings.For(world.Map.Engine!).Skybox.SetColor(Material.SkyColor, SkyBlue);
+    }
+
+    /// <summary>The sky's colour under white light.</summary>
+    public static readonly Color SkyBlue = new(0.46f, 0.73f, 1f);
 
     /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
     private static void MarkCameraBlockers(GameObject root)
