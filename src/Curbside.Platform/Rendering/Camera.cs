@@ -35,6 +35,12 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth.</summary>
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Cameras with a target texture: draw every this many frames and keep the last picture in between (a map
+    /// that scrolls slowly does not need a new picture each frame). 1 draws every frame.
+    /// </summary>
+    public int RedrawInterval { get; set; } = 1;
+
     /// <summary>The camera's image size in pixels: its target texture, else the engine's screen.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Engine?.Screen.Width ?? 1;
     public int PixelHeight => TargetTexture?.Height ?? Engine?.Screen.Height ?? 1;

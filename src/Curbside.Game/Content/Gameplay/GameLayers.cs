@@ -11,5 +11,8 @@ public static class GameLayers
     /// <summary>Drawn only by the minimap camera: the route line and map markers.</summary>
     public const int MinimapOnly = 9;
 
+    /// <summary>Traffic, pedestrians, parked police and the lamps' light on the street: drawn by the main camera, left off the minimap.</summary>
+    public const int OffMinimap = 10;
+
     public static int Mask(int layer) => 1 << layer;
 }

@@ -27,6 +27,10 @@ public static class GameplayScene
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
         AddDaylight(world);
+        foreach (var crowd in new[] { world.Traffic.GameObject, world.Pedestrians.GameObject })
+            SetLayer(crowd.Transform, GameLayers.OffMinimap);
+        foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.OffMinimap);
+        if (world.Map.Transform.Find("LampPools") is { } pools) SetLayer(pools, GameLayers.OffMinimap);
         scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
@@ -102,6 +106,9 @@ public static class GameplayScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.UseFog = false;
         cam.Depth = -1f;
+        // The map shows streets, buildings, markers and the route: no crowd, and a new picture every fourth frame.
+        cam.CullingMask = ~GameLayers.Mask(GameLayers.OffMinimap);
+        cam.RedrawInterval = MinimapRedrawInterval;
         obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         obj.AddComponent<MinimapCamera>().Height = 160f;
         return obj;
@@ -143,6 +150,15 @@ public static class GameplayScene
 
     /// <summary>The sky's colour under white light.</summary>
     public static readonly Color SkyBlue = new(0.46f, 0.73f, 1f);
+
+    /// <summary>Frames between two pictures of the minimap; it scrolls slowly enough that nobody sees the steps.</summary>
+    public const int MinimapRedrawInterval = 4;
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
+    }
 
     /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
     private static void MarkCameraBlockers(GameObject root)
