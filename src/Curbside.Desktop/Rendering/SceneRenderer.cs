@@ -58,6 +58,7 @@ public sealed class SceneRenderer : IWindowLayer
     private int _sTint, _sHorizon, _sBand;
     private RlTexture _white;
     private RlTexture _dot;
+    private RlTexture _shadowBox;
     private RenderTexture2D _sceneTarget;
     private int _pinnedVersion = -1;
     private long _frameIndex;
@@ -151,6 +152,7 @@ public sealed class SceneRenderer : IWindowLayer
         if (!_ready) return;
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_dot);
+        Raylib.UnloadTexture(_shadowBox);
         _mattDark.Unload(_white);
         _glossyDark.Unload(_white);
         _mattSpot.Unload(_white);
@@ -194,7 +196,7 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(world, settings, eye, fog, cam.Orthographic);
+        SetFrameUniforms(world, settings, eye, fog, cam.Orthographic, cam.OwnLight);
         foreach (var p in Programs) p.SetClipRange(near, far);
         Collect(cam, world, frustum, eye);
 
@@ -211,6 +213,7 @@ public sealed class SceneRenderer : IWindowLayer
         // Blended passes keep the target's alpha at 1, so the image stays opaque wherever it is shown.
         UseBlend(additive: false);
         Rlgl.DisableDepthMask();
+        DrawShadows(cam, world, frustum, ref stats);
         foreach (var item in _transparent) DrawItemNow(item, ref stats);
 
         Raylib.BeginShaderMode(_fx);
@@ -299,7 +302,7 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, bool fog, bool orthographic)
+    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, bool fog, bool orthographic, Color? ownLight)
     {
         var sun = world.Sun;
         Vector3 sunDir = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
@@ -307,7 +310,13 @@ public sealed class SceneRenderer : IWindowLayer
         sunDir = Vector3.Normalize(sunDir);
         Vector3 sunColor = sun is not null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : new Vector3(0.8f);
         var fogColor = Rgb(settings.FogColor);
-        var u = new FrameUniforms(sunDir, sunColor, Rgb(settings.AmbientSkyColor), eye, fogColor,
+        var ambient = Rgb(settings.AmbientSkyColor);
+        if (ownLight is { } own)
+        {
+            ambient = Rgb(own);
+            sunColor = Rgb(own);
+        }
+        var u = new FrameUniforms(sunDir, sunColor, ambient, eye, fogColor,
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
         var spot = world.Spot;
         // Orthographic cameras (the map) draw no headlight.
@@ -440,6 +449,72 @@ public sealed class SceneRenderer : IWindowLayer
         bool windows = m.TryGetColor(Material.WindowGlow, out var glow);
         _program.SetMaterial(tex is null ? _white : _gpu.Texture(tex), ToRl(m.Color), m.GetTextureOffset(Material.MainTexture),
             gloss, m.Kind == MaterialKind.Unlit, Rgb(m.EmissionColor), windows ? Rgb(glow) : Vector3.Zero, windows);
+    }
+
+    // ------------------------------------------------------------------ contact shadows
+
+    private const float ShadowLift = 0.03f;
+    private const float ShadowSunPush = 0.35f;
+    private const float ShadowReach = 140f;
+
+    /// <summary>
+    /// The soft patches under moving bodies, in one batch: each a quad on the ground turned with its body and
+    /// pushed away from the sun by a share of its height, darkest under a high sun. Not on orthographic maps.
+    /// </summary>
+    private void DrawShadows(Camera cam, RenderWorld world, in Frustum frustum, ref RenderStats stats)
+    {
+        var shadows = world.Shadows;
+        if (shadows.Count == 0 || cam.Orthographic) return;
+        var sun = world.Sun;
+        var sunDir = sun is not null && sun.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        // A low sun stretches the push; a sun below the horizon (or none) leaves only the patch under the body.
+        float down = MathF.Max(0.25f, -sunDir.Y);
+        var push = new Vector3(sunDir.X, 0f, sunDir.Z) / down * ShadowSunPush;
+        float strength = sun is null ? 0.5f : Math.Clamp((sun.Color.R + sun.Color.G + sun.Color.B) / 3f * sun.Intensity, 0.35f, 1f);
+        var eye = cam.Transform.Position;
+        Raylib.BeginShaderMode(_fx);
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var tex = pass == 0 ? _shadowBox : _dot;
+            bool round = pass == 1;
+            bool begun = false;
+            for (int i = 0; i < shadows.Count; i++)
+            {
+                var s = shadows[i];
+                if (s.Round != round || !cam.Sees(s.GameObject.Layer)) continue;
+                var t = s.Transform;
+                var p = t.Position;
+                if (Vector3.DistanceSquared(p, eye) > ShadowReach * ShadowReach) continue;
+                var fwd = t.Forward;
+                var flat = new Vector3(fwd.X, 0f, fwd.Z);
+                flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+                var side = new Vector3(flat.Z, 0f, -flat.X);
+                var centre = p + push * s.Height + new Vector3(0f, ShadowLift, 0f);
+                var ax = side * (s.Size.X * 0.5f);
+                var az = flat * (s.Size.Y * 0.5f);
+                var reach = new Vector3(MathF.Abs(ax.X) + MathF.Abs(az.X), 0.1f, MathF.Abs(ax.Z) + MathF.Abs(az.Z));
+                if (!frustum.Intersects(new Bounds(centre - reach, centre + reach))) continue;
+                if (!begun)
+                {
+                    Rlgl.SetTexture(tex.Id);
+                    begun = true;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(RlQuads);
+                Rlgl.Color4f(0f, 0f, 0f, Math.Clamp(s.Opacity * strength, 0f, 1f));
+                Quad(centre, ax, az, 0f, 0f, 1f, 1f);
+                Rlgl.End();
+                stats.Sprites++;
+            }
+            if (begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(0);
+            }
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // ------------------------------------------------------------------ effects (quads built in world space)
@@ -647,6 +722,8 @@ public sealed class SceneRenderer : IWindowLayer
         _dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _shadowBox = ShadowTexture.RoundedBox();
+        Raylib.SetTextureFilter(_shadowBox, TextureFilter.Bilinear);
         _ready = true;
         return true;
     }

@@ -41,6 +41,12 @@ public sealed class Camera : Component
     /// </summary>
     public int RedrawInterval { get; set; } = 1;
 
+    /// <summary>
+    /// Light this camera's view with its own steady ambient colour and a white sun instead of the scene's (a map
+    /// that stays readable at night); null uses the scene's light.
+    /// </summary>
+    public Color? OwnLight { get; set; }
+
     /// <summary>The camera's image size in pixels: its target texture, else the engine's screen.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Engine?.Screen.Width ?? 1;
     public int PixelHeight => TargetTexture?.Height ?? Engine?.Screen.Height ?? 1;

@@ -64,6 +64,8 @@ public static class GameplayScene
         scene.Add(pickupRoot);
         scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
+        // Offered pickups show on the minimap, pinned to its border when out of view, so a customer is easy to find.
+        foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605").PinToBorder = true;
         mm.DropOff.AddRange(dropOffs);
 
         for (int i = 0; i < 4; i++)
@@ -109,20 +111,26 @@ public static class GameplayScene
         // The map shows streets, buildings, markers and the route: no crowd, and a new picture every fourth frame.
         cam.CullingMask = ~GameLayers.Mask(GameLayers.OffMinimap);
         cam.RedrawInterval = MinimapRedrawInterval;
+        // The map keeps its daylight at dusk and at night, so the streets stay readable.
+        cam.OwnLight = new Color(0.8f, 0.8f, 0.8f);
         obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         obj.AddComponent<MinimapCamera>().Height = 160f;
         return obj;
     }
 
     /// <summary>A minimap marker on a service point; the taxi's condition pins it to the border when needed.</summary>
-    private static void AddServiceMarker(GameObject? point, string tag, Color color, string glyph)
+    private static Curbside.Platform.UI.MinimapMarker AddServiceMarker(GameObject? point, string tag, Color color, string glyph)
     {
-        if (point is null) return;
+        if (point is null) return new Curbside.Platform.UI.MinimapMarker();
         var marker = point.AddComponent<Curbside.Platform.UI.MinimapMarker>();
         marker.MarkerTag = tag;
         marker.IconColor = color;
         marker.Glyph = glyph;
+        return marker;
     }
+
+    /// <summary>The minimap marker tag of a waiting customer.</summary>
+    public const string CustomerMarkerTag = "customer";
 
     /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
     private static void AddDaylight(CityWorld world)

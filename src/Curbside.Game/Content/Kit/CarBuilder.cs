@@ -76,6 +76,10 @@ public static class CarBuilder
         var root = new GameObject(options.Name);
         var rig = root.AddComponent<CarRig>();
         rig.BodySize = new Vector3(s.Width, s.Roof - s.Bottom, s.Length);
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(s.Width * 1.3f, s.Length * 1.14f);
+        shadow.Height = s.Roof;
+        shadow.Opacity = 0.85f;
         rig.Mass = s.Mass;
 
         var body = new GameObject(string.IsNullOrEmpty(options.BodyName) ? "Body" : options.BodyName, root);

@@ -109,6 +109,11 @@ public static class PersonBuilder
         if (skirt) Pivot("Skirt", hips, Vector3.Zero, m.Skirt, legs);
 
         root.AddComponent<Animator>();
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.Round = true;
+        shadow.Size = new Vector2(0.8f, 0.8f);
+        shadow.Height = s.Height;
+        shadow.Opacity = 0.55f;
         return root;
     }
 
