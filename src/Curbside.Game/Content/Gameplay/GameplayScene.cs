@@ -27,9 +27,9 @@ public static class GameplayScene
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
         AddDaylight(world);
-        foreach (var crowd in new[] { world.Traffic.GameObject, world.Pedestrians.GameObject })
-            SetLayer(crowd.Transform, GameLayers.OffMinimap);
-        foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.OffMinimap);
+        SetLayer(world.Traffic.Transform, GameLayers.Traffic);
+        foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
+        SetLayer(world.Pedestrians.Transform, GameLayers.OffMinimap);
         if (world.Map.Transform.Find("LampPools") is { } pools) SetLayer(pools, GameLayers.OffMinimap);
         scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
@@ -40,7 +40,10 @@ public static class GameplayScene
         scene.Add(MainCamera());
         var minimap = MinimapCameraObject(minimapTexture);
         scene.Add(minimap);
-        scene.Add(DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject);
+        var screen = DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject;
+        screen.AddComponent<ControlsAutoHide>();
+        screen.AddComponent<SteeringFeel>();
+        scene.Add(screen);
 
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
@@ -90,7 +93,8 @@ public static class GameplayScene
         var pc = obj.AddComponent<PlayerCamera>();
         pc.DistanceAway = 4.6f;
         pc.DistanceUp = -0.5f;
-        pc.CamOcclusion = GameLayers.Mask(GameLayers.Buildings);
+        // Buildings and traffic block the chase camera's view: it stands in front of them instead.
+        pc.CamOcclusion = GameLayers.Mask(GameLayers.Buildings) | GameLayers.Mask(GameLayers.Traffic);
         obj.Transform.Position = new Vector3(0f, 60f, 0f);
         return obj;
     }
@@ -109,7 +113,7 @@ public static class GameplayScene
         cam.UseFog = false;
         cam.Depth = -1f;
         // The map shows streets, buildings, markers and the route: no crowd, and a new picture every fourth frame.
-        cam.CullingMask = ~GameLayers.Mask(GameLayers.OffMinimap);
+        cam.CullingMask = ~(GameLayers.Mask(GameLayers.OffMinimap) | GameLayers.Mask(GameLayers.Traffic));
         cam.RedrawInterval = MinimapRedrawInterval;
         // The map keeps its daylight at dusk and at night, so the streets stay readable.
         cam.OwnLight = new Color(0.8f, 0.8f, 0.8f);
@@ -168,7 +172,7 @@ public static class GameplayScene
         foreach (var c in t.Children) SetLayer(c, layer);
     }
 
-    /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
+    /// <summary>Marks the buildings' colliders as blocking the chase camera.</summary>
     private static void MarkCameraBlockers(GameObject root)
     {
         var buildings = root.Transform.Find("Colliders/Buildings");
