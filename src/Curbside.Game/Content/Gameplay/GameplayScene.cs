@@ -67,8 +67,9 @@ public static class GameplayScene
         scene.Add(pickupRoot);
         scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
-        // Offered pickups show on the minimap, pinned to its border when out of view, so a customer is easy to find.
-        foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605").PinToBorder = true;
+        // Offered pickups show on the minimap, the nearest pinned to its border when out of view, so a customer is easy to find.
+        foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605");
+        missions.AddComponent<CustomerPins>();
         mm.DropOff.AddRange(dropOffs);
 
         for (int i = 0; i < 4; i++)
@@ -155,7 +156,7 @@ public static class GameplayScene
         var canvas = Curbside.Platform.UI.UIBuild.Canvas("ResolutionOverlay", sortOrder: 50);
         var label = Curbside.Platform.UI.UIBuild.Label(canvas, "Text", "", 22f, Curbside.Platform.UI.TextAlign.Left, Color.White);
         label.Shadow = true;
-        Curbside.Platform.UI.UIBuild.Place(label.GameObject, 0f, 1f, 330f, -210f, 900f, 200f);
+        Curbside.Platform.UI.UIBuild.Place(label.GameObject, 0f, 1f, 40f, -320f, 900f, 200f);
         label.GameObject.AddComponent<DynamicResolution>().EnableText = false;
         return canvas;
     }
