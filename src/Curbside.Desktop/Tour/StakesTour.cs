@@ -7,6 +7,7 @@ using Curbside.Game.Jobs;
 using Curbside.Game.Vehicle;
 using Curbside.Game.View;
 using Curbside.Platform.Core;
+using Curbside.Platform.Input;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Vehicles;
@@ -30,7 +31,9 @@ public static class StakesTour
     {
         yield return new TourStop("stakes-fuel-station-intro", c =>
         {
+            // The bot goes, and with it whatever its pedals and wheel held.
             if (c.Engine.FindObjectOfType<AutopilotDriver>() is { } bot) c.Engine.Destroy(bot.GameObject);
+            c.Engine.GetSystem<InputState>().Source = new SimulatedInput();
             if (Ui(c)?.ContractCompleted is { ActiveSelf: true } panel) panel.GetComponent<ContractCompleted>()?.Continue();
             // Far from the station, so its marker has to sit on the minimap's border.
             var fuel = Layout(c).FuelStation.TriggerCenter;
@@ -67,10 +70,16 @@ public static class StakesTour
         }, 25, c => Ui(c)?.CarWashMenu?.ActiveInHierarchy == true);
         yield return new TourStop("stakes-car-wash-jets", c => Ui(c)?.CarWashMenu?.GetComponent<CarWashMenu>()?.CleanCar(), 240);
         yield return new TourStop("stakes-car-washed", _ => { }, 10, c => Ui(c) is { IsBraking: false });
-        yield return new TourStop("stakes-wanted-level", c => Stats(c)?.AddFelony(1f), 40);
+        yield return new TourStop("stakes-wanted-level", c =>
+        {
+            if (Stats(c) is not { } stats) return;
+            // From a clean record, whatever the bot's driving earlier did.
+            stats.CurrentFelony = 0f;
+            stats.AddFelony(1f);
+        }, 40);
         yield return new TourStop("stakes-crash-panel", c => Stats(c)?.Wreck(), 40);
         yield return new TourStop("stakes-revived-at-spawn", c => Ui(c)?.ReviveWithCash(), 20, c =>
-            Missions(c) is { Player: { } taxi, Spawnpoints.Count: > 0 } mm && Vector3.Distance(taxi.Position, mm.Spawnpoints[0].Position) < 1.5f
+            Missions(c) is { Player: { } taxi } mm && mm.Spawnpoints.Any(p => Vector3.Distance(taxi.Position, p.Position) < 1.5f)
             && Ui(c)?.Fader is { Color.A: < 0.01f });
         yield return new TourStop("stakes-pause-panel", c => Ui(c)?.OpenPauseMenu(), 30);
     }
