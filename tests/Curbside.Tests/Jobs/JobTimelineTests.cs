@@ -1,6 +1,9 @@
 using System.Numerics;
 using Curbside.Game.Core;
 using Curbside.Game.Jobs;
+using Curbside.Game.Vehicle;
+using Curbside.Game.View;
+using Curbside.Platform.Navigation;
 using Curbside.Platform.Animation;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
@@ -170,5 +173,50 @@ public class JobTimelineTests
         float yaw = MathCompat.SignedYaw(car.Transform);
         float diff = ((yaw - carYaw) % 360f + 540f) % 360f - 180f;
         Assert.True(MathF.Abs(diff) < 1f, $"yaw {yaw}, expected {carYaw}");
+    }
+
+    [Fact]
+    public void After_the_client_has_gone_the_route_is_cleared_and_every_drop_off_withdrawn_a_fifth_of_a_second_later()
+    {
+        using var f = new JobFixture();
+        DropOffNPCTrigger drop = null!;
+        PickupNPC pickup = null!;
+        GameObject other = null!;
+        MinimapWaypointController route = null!;
+        f.Load((b, mm) =>
+        {
+            pickup = JobFixture.Pickup("Pickup_Default_0", Vector3.Zero);
+            b.Add(pickup.GameObject);
+            var point = JobFixture.Point("DropOff_0", new Vector3(300, 0, 0));
+            drop = point.AddComponent<DropOffNPCTrigger>();
+            b.Add(point);
+            mm.DropOff.Add(point);
+            other = JobFixture.Point("DropOff_1", new Vector3(320, 0, 0));
+            b.Add(other);
+            mm.DropOff.Add(other);
+            Taxi(b, mm);
+            var stats = mm.Player!.GameObject.AddComponent<PlayerStatController>();
+            var agentObject = new GameObject("RouteAgent", mm.Player.GameObject);
+            stats.MinimapAgent = agentObject.AddComponent<NavMeshAgent>();
+            // Only the goal matters here; the planner itself is the minimap's own test.
+            route = agentObject.AddComponent<MinimapWaypointController>();
+            route.Enabled = false;
+        });
+        f.Run.Step();
+        f.Missions.CurrPickup = pickup;
+        f.Missions.CurrentPS = PlayerState.PS_PickedUp;
+        drop.GameObject.SetActive(true);
+        other.SetActive(true);
+        f.Missions.SetRouteTarget(drop.Transform);
+        Assert.Same(drop.Transform, route.target);
+
+        f.UI.IsBraking = true;
+        drop.GetOutOfTaxi();
+        var t = Timeline(f.Run, 10 * Fps,
+            () => !f.UI.IsBraking,
+            () => route.target is null,
+            () => !drop.GameObject.ActiveSelf && !other.ActiveSelf);
+        Assert.InRange(t[1] - t[0], 0, 1);
+        Assert.InRange(t[2] - t[1], Fps / 5 - 1, Fps / 5 + 1);
     }
 }
