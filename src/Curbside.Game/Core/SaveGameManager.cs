@@ -28,7 +28,8 @@ public sealed class SaveGameManager : RunLongManager<SaveGameManager>
     public event Action<string?>? SaveFinished;
 
     /// <summary>The line the screens show while progress is not being saved, or null.</summary>
-    public string? NoticeText => LastSaveFailure is null ? null : NoticeFor(LastSaveFailure);
+    /// <remarks>The same string object until the failure changes, so screens can compare it each frame for free.</remarks>
+    public string? NoticeText { get; private set; }
 
     public static string NoticeFor(string failure) => $"Progress is not being saved: {failure}.";
 
@@ -45,12 +46,14 @@ public sealed class SaveGameManager : RunLongManager<SaveGameManager>
         if (failure is not null)
         {
             FailedSaves++;
+            if (LastSaveFailure != failure) NoticeText = NoticeFor(failure);
             LastSaveFailure = failure;
             Run.Log.Error($"{NoticeFor(failure)} The game tries again at the next save.");
         }
         else if (LastSaveFailure is not null)
         {
             LastSaveFailure = null;
+            NoticeText = null;
             Run.Log.Info("Progress is being saved again.");
         }
         SaveFinished?.Invoke(failure);
