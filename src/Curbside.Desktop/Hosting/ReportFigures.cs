@@ -40,6 +40,7 @@ public static class ReportFigures
             report.Set("jobsDone", stats.JobsDone);
             MoneyFigures(report, MoneyLedger.For(engine), stats.Cash);
         }
+        report.Set("failedSaves", SaveGameManager.instance?.FailedSaves ?? 0);
         var traffic = engine.FindObjectOfType<TrafficManager>();
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);

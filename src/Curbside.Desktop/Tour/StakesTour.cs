@@ -82,6 +82,8 @@ public static class StakesTour
             Missions(c) is { Player: { } taxi } mm && mm.Spawnpoints.Any(p => Vector3.Distance(taxi.Position, p.Position) < 1.5f)
             && Ui(c)?.Fader is { Color.A: < 0.01f });
         yield return new TourStop("stakes-pause-panel", c => Ui(c)?.OpenPauseMenu(), 30);
+        // Resumed, so the clock runs again for the stops that follow.
+        yield return new TourStop("stakes-resumed", c => Ui(c)?.ClosePauseMenu(), 10);
     }
 
     /// <summary>Puts the taxi on the road in front of a service lot and rolls it in at a town driver's pace.</summary>

@@ -44,6 +44,7 @@ public static class DrivingScreen
         ui.FuelRefillMenu_FS = MenuPanels.BuildStationRefuel(root);
         ui.CarWashMenu = MenuPanels.BuildCarWash(root);
 
+        SaveFailedNotice.Build(root);
         ui.Fader = BuildFader(root);
         ui.AlertBar = new Prefab("AlertBar", BuildAlertBar);
         ui.CutsceneBox = new Prefab("CutsceneBox", BuildCutsceneBox);
