@@ -10,6 +10,9 @@ public static class CommandLine
     {
         if (o.Jobs < 0) return "--jobs must be 0 or more.";
         if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
+        if (o.Challenge is { } c && (c < 0 || c > Curbside.Game.Challenge.ChallengeLevelTable.Levels.Count))
+            return $"--challenge takes a level from 1 to {Curbside.Game.Challenge.ChallengeLevelTable.Levels.Count}, or all.";
+        if (o.Challenge == 0 && !o.Autopilot) return "--challenge all goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
@@ -21,6 +24,13 @@ public static class CommandLine
     }
 
     public const int UsageError = 2;
+
+    /// <summary>"all" is 0, a number is that level, anything else is -1 (refused by <see cref="Validate"/>).</summary>
+    private static int? ChallengeLevel(string? text) =>
+        text is null ? null
+        : text.Equals("all", StringComparison.OrdinalIgnoreCase) ? 0
+        : int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n
+        : -1;
 
     /// <summary>
     /// Parses and runs. A line that cannot be parsed is reported alone, with a pointer to --help, rather than
@@ -55,7 +65,8 @@ public static class CommandLine
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs }) root.Options.Add(o);
+        var challenge = new Option<string?>("--challenge") { HelpName = "N|all", Description = "Play challenge level N (or, with --autopilot, every level from the profile's selected one to the last)." };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, challenge }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -75,6 +86,7 @@ public static class CommandLine
                 Benchmark = result.GetValue(benchmark),
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
+                Challenge = ChallengeLevel(result.GetValue(challenge)),
             };
             var error = Validate(options);
             if (error is not null)

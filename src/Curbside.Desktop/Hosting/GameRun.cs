@@ -86,7 +86,7 @@ public static class GameRun
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
-        setup.Boot(StartScene(options));
+        setup.Boot(StartScene(options), options.Challenge);
 
         int? frames = options.Frames;
         if (frames is null && options.Seconds is null && autopilot is null) frames = 600;
@@ -104,7 +104,7 @@ public static class GameRun
 
     /// <summary>The scene to start in: the autopilot plays the driving scene unless told otherwise.</summary>
     public static string? StartScene(LaunchOptions options) =>
-        options.Scene ?? (options.Autopilot ? SceneNames.Gameplay : null);
+        options.Scene ?? (options.Autopilot || options.Challenge is not null ? SceneNames.Gameplay : null);
 
     /// <summary>Puts the driver bot on an object that survives scene loads, before the first scene starts.</summary>
     public static AutopilotDriver? StartAutopilot(Engine engine, LaunchOptions options)

@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     public int GraphicsMemory { get; init; } = 4096;
     public bool Autopilot { get; init; }
     public int Jobs { get; init; }
+
+    /// <summary>Challenge mode: a level number, 0 for every level from the profile's selected one, null for free mode.</summary>
+    public int? Challenge { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

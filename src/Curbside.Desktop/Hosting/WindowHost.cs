@@ -61,7 +61,7 @@ public static class WindowHost
         try
         {
             var autopilot = GameRun.StartAutopilot(engine, options);
-            setup.Boot(GameRun.StartScene(options));
+            setup.Boot(GameRun.StartScene(options), options.Challenge);
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
