@@ -1,6 +1,9 @@
 using Curbside.Game.Core;
+using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
+using Curbside.Game.Vehicle;
 using Curbside.Platform.Scenes;
+using Curbside.Platform.UI;
 using Curbside.Platform.Vehicles;
 
 namespace Curbside.Game.Challenge;
@@ -20,6 +23,12 @@ public sealed class ChallengeSetup : Component
 
     public MissionManager? CurrMM;
 
+    public const string TimeUpTitle = "TIME'S UP";
+    public const string TimeUpHint = "Your client gave up waiting. Start the level again:";
+
+    /// <summary>The level was lost on the clock; the crash panel offers the restart.</summary>
+    public bool TimedOut { get; private set; }
+
     protected override void Start()
     {
         var gm = GameManager.instance;
@@ -32,10 +41,43 @@ public sealed class ChallengeSetup : Component
         CurrMM.SpawnPlayer_Random();
         if (CurrMM.Player?.GameObject.GetComponent<VehicleController>() is { } vehicle)
             vehicle.FuelLevel = Math.Clamp(Level.Fuel, 0f, 1f) * vehicle.FuelCapacity;
+        if (CurrMM.Player?.GameObject.GetComponent<PlayerStatController>() is { } condition)
+            condition.Cleanliness = Math.Clamp(Level.Cleanliness, 0f, condition.TotalCleanliness);
 
         if (Pickup is null) return;
         Pickup.OnTriggerEnterEvents.Add(PinContract);
         Pickup.GameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (TimedOut || Level is not { FailOnTimeout: true } || CurrMM is not { CurrentPS: PlayerState.PS_PickedUp } mm) return;
+        if (mm.CurrPickup?.TypeOfContract is not { TypeOfContract: ContractType.TimeTrials } contract) return;
+        if (mm.CurrentSeconds <= contract.TimeTrialsSecondsLimit) return;
+        FailOnTime();
+    }
+
+    /// <summary>
+    /// Ends a level lost on the clock: the car is held and the crash panel, which logs the failed level, opens
+    /// with its restart only (a repair cannot bring the time back).
+    /// </summary>
+    public void FailOnTime()
+    {
+        TimedOut = true;
+        Run.Log.Info($"Challenge level {Level?.Number}: the time ran out.");
+        var ui = Find(PlayerUI.ObjectName)?.GetComponent<PlayerUI>();
+        if (ui is null) return;
+        ui.IsBraking = true;
+        if (ui.CarCrashScreen?.Transform is { } panel)
+        {
+            foreach (var label in panel.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
+            {
+                if (label.GameObject.Name == "Hint") label.Text = TimeUpHint;
+                else if (label.Text == MenuPanels.CrashTitle) label.Text = TimeUpTitle;
+            }
+            foreach (var name in MenuPanels.ReviveButtonNames) panel.FindDeep(name)?.GameObject.SetActive(false);
+        }
+        ui.OpenCarCrashMenu();
     }
 
     /// <summary>The level's own contract, written when the taxi stops at the pickup and before the offer opens.</summary>

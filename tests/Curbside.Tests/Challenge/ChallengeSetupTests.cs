@@ -5,6 +5,7 @@ using Curbside.Game.Content.Gameplay;
 using Curbside.Game.Core;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
+using Curbside.Game.Vehicle;
 using Curbside.Platform.Vehicles;
 using Curbside.Tests.Support;
 
@@ -61,6 +62,36 @@ public class ChallengeSetupTests
         Assert.True(run.Host.StepUntil(() => mm.CurrentPS == PlayerState.PS_PickedUp, 60 * 60));
         Assert.Equal(level.DropOff, mm.CurrDropOff!.Name);
         Assert.False(pickup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dirty_level_starts_dirty_and_a_level_lost_on_the_clock_offers_only_the_restart()
+    {
+        var level = ChallengeLevelTable.Levels.First(l => l.FailOnTimeout);
+        var dirty = ChallengeLevelTable.Levels.First(l => l.Cleanliness < 50f);
+        {
+            var (run, mm) = Drive(dirty.Number);
+            using var _ = run;
+            Assert.Equal(dirty.Cleanliness, mm.Player!.GameObject.GetComponent<PlayerStatController>()!.Cleanliness, 0);
+        }
+        {
+            var (run, mm) = Drive(level.Number);
+            using var _ = run;
+            var setup = run.Engine.Find("ChallengeSetup")!.GetComponent<ChallengeSetup>()!;
+            var ui = run.Engine.Find(PlayerUI.ObjectName)!.GetComponent<PlayerUI>()!;
+            mm.CurrPickup = setup.Pickup;
+            setup.PinContract();
+            mm.CurrentPS = PlayerState.PS_PickedUp;
+            mm.CurrentSeconds = level.TimeLimit - 0.05f;
+            run.Step();
+            Assert.False(setup.TimedOut);
+            run.Step(5);
+            Assert.True(setup.TimedOut);
+            Assert.True(ui.CarCrashScreen!.ActiveSelf);
+            Assert.True(ui.IsBraking);
+            foreach (var name in MenuPanels.ReviveButtonNames) Assert.False(ui.CarCrashScreen.Transform.FindDeep(name)!.GameObject.ActiveSelf);
+            Assert.True(ui.CarCrashScreen.Transform.FindDeep("Restart")!.GameObject.ActiveSelf);
+        }
     }
 
     [Fact]
