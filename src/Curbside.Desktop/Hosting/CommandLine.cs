@@ -39,6 +39,9 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
         foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs }) root.Options.Add(o);
+        // The built-in --version reads the entry assembly; ours prints the game's own version wherever it runs.
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersionAction();
 
         root.SetAction(result =>
         {
