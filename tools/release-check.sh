@@ -35,17 +35,22 @@ got=$(player --version)
 [ "$got" = "$version" ] || fail "--version printed '$got', expected '$version'"
 echo "release check: --version $got"
 
-player --headless --scene Gameplay --frames 300 --data-dir "$work/data-gameplay" --report "$work/gameplay.json" >"$work/gameplay.log" 2>&1 \
-  || { tail -n 20 "$work/gameplay.log"; fail "300 frames of Gameplay did not end cleanly"; }
-[ "$(field "$work/gameplay.json" frames)" = "300" ] || fail "the Gameplay run did not play 300 frames"
-[ "$(field "$work/gameplay.json" exceptions)" = "0" ] || fail "the Gameplay run logged exceptions"
-head -n 1 "$work/data-gameplay/curbside.log" | grep -q "Curbside $version\$" || fail "the log's first line is not 'Curbside $version'"
-echo "release check: 300 frames of Gameplay, 0 exceptions"
-
-player --headless --autopilot --jobs 1 --seed 1 --data-dir "$work/data-autopilot" --report "$work/autopilot.json" >"$work/autopilot.log" 2>&1 \
+# One autopilot job first; its profile (cash, XP, the job) is then loaded by the Gameplay run in the same folder,
+# so the published XML serialisation is tested both ways.
+player --headless --autopilot --jobs 1 --seed 1 --data-dir "$work/data" --report "$work/autopilot.json" >"$work/autopilot.log" 2>&1 \
   || { tail -n 20 "$work/autopilot.log"; fail "the autopilot job did not finish"; }
 [ "$(field "$work/autopilot.json" autopilotJobs)" -ge 1 ] || fail "the autopilot was paid for no job"
 echo "release check: one autopilot job in $(field "$work/autopilot.json" simulatedSeconds) simulated seconds"
+
+player --headless --scene Gameplay --frames 300 --data-dir "$work/data" --report "$work/gameplay.json" >"$work/gameplay.log" 2>&1 \
+  || { tail -n 20 "$work/gameplay.log"; fail "300 frames of Gameplay did not end cleanly"; }
+[ "$(field "$work/gameplay.json" frames)" = "300" ] || fail "the Gameplay run did not play 300 frames"
+[ "$(field "$work/gameplay.json" exceptions)" = "0" ] || fail "the Gameplay run logged exceptions"
+head -n 1 "$work/data/curbside.log" | grep -q "Curbside $version\$" || fail "the log's first line is not 'Curbside $version'"
+grep -q "Stored profile could not be read" "$work/data/curbside.log" && fail "the published build could not read its own profile"
+[ "$(field "$work/gameplay.json" jobsDone)" = "$(field "$work/autopilot.json" jobsDone)" ] || fail "the profile saved by the autopilot run was not loaded"
+[ "$(field "$work/gameplay.json" xp)" = "$(field "$work/autopilot.json" xp)" ] || fail "the XP saved by the autopilot run was not loaded"
+echo "release check: 300 frames of Gameplay, 0 exceptions, the saved profile loaded ($(field "$work/gameplay.json" xp) XP)"
 
 if command -v Xvfb >/dev/null 2>&1; then
   Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>/dev/null &

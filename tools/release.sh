@@ -7,8 +7,10 @@
 #   tools/release.sh linux-x64 ...   only those
 #   RELEASE_OUT=DIR tools/release.sh   somewhere else than out/release
 #
-# Not trimmed: the profile is read and written with XmlSerializer, scheduled calls find methods by name and
-# the engine finds component steps by reflection, all of which trimming can silently break.
+# Not trimmed: the profile is read and written with XmlSerializer, the analytics event log uses reflection-based JSON,
+# scheduled calls find methods by name and the engine finds component steps by reflection. The trimmer warns
+# about all of them (IL2026, IL2070, IL2075, IL2080), and a trimmed build (33 MB instead of 84 MB unpacked)
+# fails in the driving scene at run time.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"

@@ -24,11 +24,12 @@ public static class CrashScreen
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(20, 22, 30, 255));
                 int y = Margin;
-                foreach (var line in Wrap(message + " Press any key to close.", Raylib.GetScreenWidth() - 2 * Margin))
+                foreach (var line in Wrap(message, Raylib.GetScreenWidth() - 2 * Margin))
                 {
                     Raylib.DrawText(line, Margin, y, FontSize, Color.RayWhite);
                     y += FontSize + 8;
                 }
+                Raylib.DrawText("(any key closes the window)", Margin, y + FontSize, FontSize - 4, Color.Gray);
                 Raylib.EndDrawing();
             }
         }
