@@ -31,6 +31,10 @@ for f in curbside libraylib.so curbside.desktop icons/curbside-256.png licenses/
   [ -e "$game/$f" ] || fail "the archive has no $f"
 done
 
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$game/curbside.desktop" || fail "the desktop entry is not valid"
+fi
+
 got=$(player --version)
 [ "$got" = "$version" ] || fail "--version printed '$got', expected '$version'"
 echo "release check: --version $got"
