@@ -20,6 +20,7 @@ public static class ReportFigures
             report.Set("xp", stats.CurrentXP);
             report.Set("jobsDone", stats.JobsDone);
         }
+        report.Set("failedSaves", SaveGameManager.instance?.FailedSaves ?? 0);
         var traffic = engine.FindObjectOfType<TrafficManager>();
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);

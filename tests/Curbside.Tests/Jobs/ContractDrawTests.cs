@@ -1,6 +1,10 @@
 using System.Numerics;
 using Curbside.Game.Jobs;
+using Curbside.Game.Content.Kit;
 using Curbside.Platform.Audio;
+using Curbside.Platform.Core;
+using Curbside.Platform.Rendering;
+using Curbside.Platform.Scenes;
 
 namespace Curbside.Tests.Jobs;
 
@@ -76,5 +80,26 @@ public class ContractDrawTests
         drop.GameObject.SetActive(true);
         drop.PlayDropOffs();
         Assert.StartsWith(voice, drop.DropoffAS!.Clip!.Name);
+    }
+
+    [Fact]
+    public void The_pickup_marker_runs_its_glints_along_u_at_the_points_speed()
+    {
+        using var f = new JobFixture();
+        PickupNPC p = null!;
+        f.Load((b, mm) =>
+        {
+            p = JobFixture.Pickup("Pickup_Default_0", Vector3.Zero);
+            p.ParticleMotionSpeed = 0.4f;
+            p.PickupParticleSystem = new GameObject("Marker", p.GameObject).AddComponent<ParticleSystem>();
+            p.PickupParticleSystem.Material = MarkerGlint.NewMaterial(Color.White);
+            b.Add(p.GameObject);
+            mm.Pickups.Add(p.GameObject);
+        });
+        f.Run.Step(90);
+        var offset = p.PickupParticleSystem!.Material!.GetTextureOffset(Material.MainTexture);
+        Assert.Equal(0.4f * 90 / 60f, offset.X, 3);
+        Assert.Equal(0f, offset.Y);
+        Assert.True(MarkerGlint.Texture.Repeat);
     }
 }
