@@ -73,8 +73,14 @@ for rid in "${rids[@]}"; do
     win-*)
       cp "$work/icons/curbside.ico" "$work/icons/curbside.png" "$dir/" ;;
     osx-*)
-      cp "$work/icons/curbside.icns" "$work/icons/curbside.png" "$dir/"
-      chmod +x "$dir/curbside" ;;
+      # An application bundle, so Finder shows the icon and starts the game with a double click: the whole
+      # publish goes into Contents/MacOS (the game finds its assets next to the program).
+      app="$dir/Curbside.app/Contents"
+      mkdir -p "$app/MacOS" "$app/Resources"
+      find "$dir" -mindepth 1 -maxdepth 1 ! -name Curbside.app ! -name licenses ! -name PLAYING.txt -exec mv {} "$app/MacOS/" \;
+      cp "$work/icons/curbside.icns" "$app/Resources/"
+      sed -e "s/@VERSION@/$version/g" tools/release/Info.plist > "$app/Info.plist"
+      chmod +x "$app/MacOS/curbside" ;;
   esac
 
   case "$rid" in

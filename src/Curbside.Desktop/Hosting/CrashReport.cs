@@ -30,6 +30,7 @@ public sealed class CrashReport
     /// <summary>Runs the game loop; an exception escaping it is reported and the run ends with <see cref="ExitCode"/>.</summary>
     public static int Guard(Engine engine, string dataDir, Func<int> run)
     {
+        using var watch = WatchOtherThreads(engine, dataDir);
         try
         {
             return run();
@@ -38,6 +39,32 @@ public sealed class CrashReport
         {
             Handle(engine, dataDir, ex);
             return ExitCode;
+        }
+    }
+
+    /// <summary>
+    /// Until disposed, an exception that ends the process from another thread (the sound kit's worker, the
+    /// remote-configuration client) is written down too; the runtime ends the process right after.
+    /// </summary>
+    public static IDisposable WatchOtherThreads(Engine engine, string dataDir) => new OtherThreadWatch(engine, dataDir);
+
+    private sealed class OtherThreadWatch : IDisposable
+    {
+        private readonly Engine _engine;
+        private readonly string _dataDir;
+
+        public OtherThreadWatch(Engine engine, string dataDir)
+        {
+            _engine = engine;
+            _dataDir = dataDir;
+            AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        }
+
+        public void Dispose() => AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+
+        private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
+        {
+            if (e.ExceptionObject is Exception ex) Handle(_engine, _dataDir, ex);
         }
     }
 

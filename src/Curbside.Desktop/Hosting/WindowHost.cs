@@ -49,6 +49,7 @@ public static class WindowHost
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        using var crashWatch = CrashReport.WatchOtherThreads(engine, dataDir);
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
