@@ -33,7 +33,7 @@ public static class CrashScreen
                 Raylib.EndDrawing();
             }
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        catch (Exception)
         {
             // The console already has the sentence; a window that cannot draw any more just closes.
         }

@@ -9,19 +9,43 @@ namespace Curbside.Tests.Desktop;
 
 public class CrashReportTests
 {
-    /// <summary>A component whose frame step throws the exception it is given.</summary>
+    /// <summary>A component that throws the exception it is given from its frame step, a scheduled call or a timed sequence.</summary>
     private sealed class FaultyStep : Component
     {
         public Func<Exception> Fault { get; set; } = () => new InvalidOperationException();
-        protected internal override void Update() => throw Fault();
+        public string Where { get; set; } = "Update";
+
+        protected internal override void Start()
+        {
+            if (Where == "Invoke") InvokeRepeating(nameof(Fail), 0f, 1f / 60f);
+            if (Where == "Coroutine") StartCoroutine(FailEveryFrame());
+        }
+
+        protected internal override void Update()
+        {
+            if (Where == "Update") Fail();
+        }
+
+        public void Fail() => throw Fault();
+
+        private System.Collections.IEnumerator FailEveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+                Fail();
+            }
+        }
     }
 
-    public static TheoryData<string, bool> Faults => new()
+    public static TheoryData<string, string, bool> Faults => new()
     {
-        { nameof(OutOfMemoryException), true },
-        { nameof(InsufficientExecutionStackException), true },
-        { nameof(InvalidOperationException), false },
-        { nameof(NullReferenceException), false },
+        { nameof(OutOfMemoryException), "Update", true },
+        { nameof(InsufficientExecutionStackException), "Update", true },
+        { nameof(OutOfMemoryException), "Invoke", true },
+        { nameof(OutOfMemoryException), "Coroutine", true },
+        { nameof(InvalidOperationException), "Update", false },
+        { nameof(NullReferenceException), "Update", false },
     };
 
     private static Exception Make(string name) => name switch
@@ -34,13 +58,13 @@ public class CrashReportTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_that_escapes_the_frame_is_reported_and_leaves_the_profile_alone(string fault, bool crashes)
+    public void A_fault_that_escapes_the_frame_is_reported_and_leaves_the_profile_alone(string fault, string where, bool crashes)
     {
         using var dir = new TempDir();
         var engine = new Engine(new EngineOptions { DataDirectory = dir.Path, LogToConsole = false, LogHeader = GameVersion.Title });
         try
         {
-            Play(engine, dir.Path, fault, crashes);
+            Play(engine, dir.Path, fault, where, crashes);
         }
         finally
         {
@@ -49,7 +73,7 @@ public class CrashReportTests
         }
     }
 
-    private static void Play(Engine engine, string dataDir, string fault, bool crashes)
+    private static void Play(Engine engine, string dataDir, string fault, string where, bool crashes)
     {
         var host = new HeadlessHost(engine);
         new GameSetup(engine).Boot(SceneNames.Gameplay);
@@ -59,6 +83,7 @@ public class CrashReportTests
 
         var faulty = engine.CreateObject("FaultyThing").AddComponent<FaultyStep>();
         faulty.Fault = () => Make(fault);
+        faulty.Where = where;
         int code = CrashReport.Guard(engine, dataDir, () =>
         {
             host.Steps(10);
@@ -79,7 +104,7 @@ public class CrashReportTests
         Assert.Contains($"Version: {GameVersion.Text}", text);
         Assert.Contains($"Scene: {SceneNames.Gameplay}", text);
         Assert.Contains($"{fault}: forced by the test", text);
-        Assert.Contains(nameof(FaultyStep), text);
+        Assert.Contains(nameof(FaultyStep.Fail), text);
         // The last log lines come along, the log's first line (the version) among them in so short a run.
         Assert.Contains("Last ", text);
         Assert.Contains(GameVersion.Title, text);
