@@ -69,6 +69,9 @@ public static class CommandLine
         var challenge = new Option<string?>("--challenge") { HelpName = "N|all", Description = "Play challenge level N (or, with --autopilot, every level from the profile's selected one to the last)." };
         var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
         foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge }) root.Options.Add(o);
+        // The built-in --version reads the entry assembly; ours prints the game's own version wherever it runs.
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersionAction();
 
         root.SetAction(result =>
         {

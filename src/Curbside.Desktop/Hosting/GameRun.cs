@@ -80,9 +80,15 @@ public static class GameRun
         {
             DataDirectory = dataDir,
             Seed = options.Seed,
+            LogHeader = GameVersion.Title,
             Display = new VirtualDisplay(options.Width, options.Height, options.GraphicsMemory),
         });
         engine.Log.Info($"Curbside headless run, data in {dataDir}, seed {options.Seed}");
+        return CrashReport.Guard(engine, dataDir, () => PlayHeadless(engine, options));
+    }
+
+    private static int PlayHeadless(Engine engine, LaunchOptions options)
+    {
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
