@@ -23,10 +23,11 @@ public static class GameplayScene
     public static void Build(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
-        var world = CityWorld.Build(scene, engine.Seed);
+        var level = ChallengeScene.LevelFor(engine);
+        var world = CityWorld.Build(scene, level?.Seed ?? engine.Seed, level is null ? null : ChallengeScene.WorldOptions(level));
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        AddDaylight(world);
+        AddDaylight(world, level?.TimeOfDay ?? 0f);
         SetLayer(world.Traffic.Transform, GameLayers.Traffic);
         foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
         SetLayer(world.Pedestrians.Transform, GameLayers.OffMinimap);
@@ -36,6 +37,7 @@ public static class GameplayScene
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
+        ServicePoints.Build(world, kit, mixer);
         var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
         scene.Add(MainCamera());
         var minimap = MinimapCameraObject(minimapTexture);
@@ -47,6 +49,7 @@ public static class GameplayScene
 
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
+        missions.AddComponent<IntroductionEvents>();
         mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer));
 
         var spawnRoot = new GameObject("Spawnpoints", missions);
@@ -71,6 +74,7 @@ public static class GameplayScene
         foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605");
         missions.AddComponent<CustomerPins>();
         mm.DropOff.AddRange(dropOffs);
+        if (level is not null) ChallengeScene.Author(scene, missions, mm, level, layout, dropOffs, kit, mixer);
 
         for (int i = 0; i < 4; i++)
         {
@@ -138,9 +142,10 @@ public static class GameplayScene
     public const string CustomerMarkerTag = "customer";
 
     /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
-    private static void AddDaylight(CityWorld world)
+    private static void AddDaylight(CityWorld world, float timeOfDay)
     {
         var day = world.Map.AddComponent<MapManager>();
+        day.TimeOfDay = timeOfDay;
         day.DirectionalLight = world.Sun;
         world.Map.AddComponent<DuskLights>();
         // The sky's own blue, lit by the colour of the hour.
