@@ -197,7 +197,6 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(world, settings, eye, fog, cam.Orthographic, cam.OwnLight);
-        foreach (var p in Programs) p.SetClipRange(near, far);
         Collect(cam, world, frustum, eye);
 
         _applied = null;
@@ -754,7 +753,7 @@ public sealed class SceneRenderer : IWindowLayer
     {
         private Shader _shader;
         private int _texOffset, _gloss, _unlit, _emission, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
-        private int _windowGlow, _windowMask, _spotPos, _spotDir, _spotColor, _clipRange;
+        private int _windowGlow, _windowMask, _spotPos, _spotDir, _spotColor;
 
         public RlMaterial Material;
 
@@ -780,7 +779,6 @@ public sealed class SceneRenderer : IWindowLayer
             p._spotPos = Raylib.GetShaderLocation(shader, "spotPosition");
             p._spotDir = Raylib.GetShaderLocation(shader, "spotDirection");
             p._spotColor = Raylib.GetShaderLocation(shader, "spotColor");
-            p._clipRange = Raylib.GetShaderLocation(shader, "clipRange");
             return p;
         }
 
@@ -794,9 +792,6 @@ public sealed class SceneRenderer : IWindowLayer
             Raylib.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _fogOn, fogOn, ShaderUniformDataType.Float);
         }
-
-        public void SetClipRange(float near, float far) =>
-            Raylib.SetShaderValue(_shader, _clipRange, new Vector2(near, far), ShaderUniformDataType.Vec2);
 
         public void SetSpot(Vector4 position, Vector4 direction, Vector3 color)
         {

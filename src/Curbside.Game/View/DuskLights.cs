@@ -35,7 +35,7 @@ public sealed class DuskLights : Component
 
     public static readonly Color WindowLight = new(1f, 0.82f, 0.5f);
     public const float WindowGlowStrength = 0.85f;
-    public const float LampPoolAlpha = 0.5f;
+    public const float LampPoolAlpha = 0.75f;
 
     private MapManager? _day;
     private CityMap? _city;
