@@ -101,9 +101,9 @@ internal static class SceneShaders
                 float l2 = max(dot(l, l), 0.0001);
                 float along = dot(l, spotDirection.xyz);
                 float c2 = spotDirection.w * spotDirection.w;
-                float cone = step(0.0, along) * clamp((along * along / l2 - c2) / (1.0 - c2) * 3.0, 0.0, 1.0);
+                float cone = step(0.0, along) * clamp((along * along / l2 - c2) / (1.0 - c2) * 1.6, 0.0, 1.0);
                 float fall = clamp(1.0 - l2 / (spotPosition.w * spotPosition.w), 0.0, 1.0);
-                color += texel.rgb * colDiffuse.rgb * spotColor * (cone * fall);
+                color += texel.rgb * colDiffuse.rgb * spotColor * (cone * cone * fall * fall);
             }
             #endif
             #ifdef GLOSSY

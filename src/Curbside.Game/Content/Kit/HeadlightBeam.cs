@@ -15,7 +15,7 @@ public sealed class HeadlightBeam : Component
 {
     public static readonly Color BeamColor = new(1f, 0.95f, 0.82f);
     public const float LowRange = 30f, HighRange = 50f;
-    public const float LowIntensity = 1.1f, HighIntensity = 1.4f;
+    public const float LowIntensity = 1.2f, HighIntensity = 1.5f;
     public const float LowAngle = 52f, HighAngle = 44f;
 
     /// <summary>Where the beam starts, in the car's frame, and how far it dips, degrees.</summary>
