@@ -58,7 +58,7 @@ public static class WindowHost
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var gpu = new GpuResources();
         var layers = new List<IWindowLayer> { new SceneRenderer(gpu), new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
-        var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Stops) : null;
+        var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Selected) : null;
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
@@ -95,7 +95,7 @@ public static class WindowHost
             int code = GameRun.Finish(engine, stats, options, autopilot);
             if (tour is not null)
             {
-                Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
+                Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Selected.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
                 if (!tour.Succeeded) return 1;
             }
             return code;
