@@ -256,6 +256,11 @@ public sealed class PreferenceStore
                 wholeFile = !ReadEntries(stream, problems);
             }
         }
+        catch (FileNotFoundException)
+        {
+            // A dangling link: there is no stored file; the first save puts one in the link's place.
+            return;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Not a damaged file, just one this run may not open: leave it as it is and write nothing over it.
@@ -327,7 +332,14 @@ public sealed class PreferenceStore
         return true;
     }
 
+    // The entry is kept before the reader moves past its end, so a text that breaks off right after it keeps it.
     private void ReadEntry(XmlReader reader, List<string> problems)
+    {
+        Keep(reader, problems);
+        reader.Read();
+    }
+
+    private void Keep(XmlReader reader, List<string> problems)
     {
         string kind = reader.Name;
         string? key = reader.GetAttribute("key");
@@ -372,16 +384,12 @@ public sealed class PreferenceStore
         }
     }
 
-    // The text and CDATA of an entry. Nested elements make the entry unreadable; their depth is limited so a
+    // The text and CDATA of an entry, leaving the reader on its end. Nested elements make the entry unreadable; their depth is limited so a
     // hostile file cannot exhaust memory or the stack.
     private static string ReadEntryText(XmlReader reader, out bool nested)
     {
         nested = false;
-        if (reader.IsEmptyElement)
-        {
-            reader.Read();
-            return "";
-        }
+        if (reader.IsEmptyElement) return "";
         int depth = reader.Depth;
         var text = new StringBuilder();
         reader.Read();
@@ -393,7 +401,6 @@ public sealed class PreferenceStore
             else if (reader.NodeType == XmlNodeType.Element) nested = true;
             reader.Read();
         }
-        reader.Read();
         return text.ToString();
     }
 
