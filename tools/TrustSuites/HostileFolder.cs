@@ -10,7 +10,7 @@ public sealed class HostileFolder
         Root = root;
         Data = Path.Combine(root, "data");
         Outside = Path.Combine(root, "outside.txt");
-        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(Data);
         File.WriteAllText(Outside, OutsideText);
     }
 

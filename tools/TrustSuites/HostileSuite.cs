@@ -120,19 +120,22 @@ public static class HostileSuite
     private static string? TwoCopies(string exe, HostileFolder f)
     {
         var output = new System.Text.StringBuilder();
-        using var first = GameProcess.Start(exe, ["--headless", "--frames", "1000000", "--data-dir", f.Data], output);
+        using var first = GameProcess.Start(exe, ["--headless", "--autopilot", "--seconds", "100000", "--data-dir", f.Data], output);
         try
         {
             var until = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < until && !output.ToString().Contains("Loading Return data", StringComparison.Ordinal)) Thread.Sleep(50);
+            // The first copy saves twice as it starts (the profile, then the graphics quality); then it only plays.
+            while (DateTime.UtcNow < until && CountOf(output, "Saving data") < 2) Thread.Sleep(50);
+            Thread.Sleep(300);
             string prefs = f.In(PreferenceStore.FileName);
             var before = File.GetLastWriteTimeUtc(prefs);
-            string logBefore = File.ReadAllText(f.In(GameLog.FileName)).Split('\n')[0];
+            string logBefore = FirstLine(f.In(GameLog.FileName));
             var second = GameProcess.Run(exe, Limit, "--headless", "--frames", "60", "--data-dir", f.Data);
-            if (second.Code != FolderInUse) return $"the second copy exited {second.Code}, expected {FolderInUse}: {Tail(second.Output)}";
+            if (second.Code != FolderInUse)
+                return $"the second copy exited {second.Code}, expected {FolderInUse}: {Tail(second.Output)}; the first copy {(first.HasExited ? $"had ended with {first.ExitCode}" : "ran")}: {Tail(output.ToString())}";
             if (!second.Output.Contains("in use", StringComparison.Ordinal)) return "the second copy did not say the folder is in use";
             if (File.GetLastWriteTimeUtc(prefs) != before) return "the second copy wrote the preferences";
-            if (File.ReadAllText(f.In(GameLog.FileName)).Split('\n')[0] != logBefore) return "the second copy replaced the log";
+            if (FirstLine(f.In(GameLog.FileName)) != logBefore) return "the second copy replaced the log";
             return null;
         }
         finally
@@ -140,6 +143,23 @@ public static class HostileSuite
             try { first.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             first.WaitForExit();
         }
+    }
+
+    private static int CountOf(System.Text.StringBuilder output, string text)
+    {
+        string all;
+        lock (output) all = output.ToString();
+        int count = 0;
+        for (int i = all.IndexOf(text, StringComparison.Ordinal); i >= 0; i = all.IndexOf(text, i + 1, StringComparison.Ordinal)) count++;
+        return count;
+    }
+
+    // The game holds its log open while it runs; read it alongside.
+    private static string FirstLine(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadLine() ?? "";
     }
 
     // A 2 MB tmpfs: a first run leaves a store, then a filler takes every free byte and the game runs again.

@@ -11,7 +11,25 @@ namespace Curbside.Tools.TrustSuites;
 /// </summary>
 public static class KillSuite
 {
-    public static SuiteResult Run(string exe, int kills, int seed, string folder, int minMs = 300, int maxMs = 4000, TextWriter? progress = null)
+    /// <summary>Kill wait range: a start takes about a second and a paid job about three more.</summary>
+    public const int MinWaitMs = 300, MaxWaitMs = 8000;
+
+    /// <summary>Splits the kills over <paramref name="lanes"/> data folders killed in parallel, one game at a time in each.</summary>
+    public static SuiteResult RunLanes(string exe, int kills, int seed, string folder, int lanes, TextWriter? progress = null)
+    {
+        var parts = Enumerable.Range(0, lanes).AsParallel().WithDegreeOfParallelism(lanes)
+            .Select(l => Run(exe, kills / lanes + (l < kills % lanes ? 1 : 0), seed + 1000 * l, Path.Combine(folder, $"lane{l}"), progress: progress))
+            .ToList();
+        var result = new SuiteResult("kill");
+        foreach (var part in parts)
+        {
+            foreach (var (key, value) in part.Figures) result.Count(key, value);
+            result.Losses.AddRange(part.Losses);
+        }
+        return result;
+    }
+
+    public static SuiteResult Run(string exe, int kills, int seed, string folder, int minMs = MinWaitMs, int maxMs = MaxWaitMs, TextWriter? progress = null)
     {
         var result = new SuiteResult("kill");
         var random = new Random(seed);

@@ -5,7 +5,7 @@ using Curbside.Tools.TrustSuites;
 var suites = new List<string>();
 string exe = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Curbside.Desktop", "bin", "Release", "net10.0", "curbside");
 string scratch = Path.Combine(Path.GetTempPath(), "curbside-trust-" + Guid.NewGuid().ToString("N")[..8]);
-int kills = 500, files = 10_000, seed = 1;
+int kills = 500, files = 10_000, seed = 1, lanes = 4;
 double seconds = 3600;
 bool quick = false;
 for (int i = 0; i < args.Length; i++)
@@ -18,6 +18,7 @@ for (int i = 0; i < args.Length; i++)
         case "--files": files = int.Parse(args[++i]); break;
         case "--seconds": seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(args[++i]); break;
+        case "--lanes": lanes = int.Parse(args[++i]); break;
         case "--quick": quick = true; break;
         default: suites.Add(args[i]); break;
     }
@@ -40,7 +41,7 @@ try
         SuiteResult result = suite switch
         {
             "fuzz" => FuzzSuite.Run(files, seed, Path.Combine(scratch, "fuzz"), Console.Out),
-            "kill" => KillSuite.Run(exe, kills, seed, Path.Combine(scratch, "kill"), progress: Console.Out),
+            "kill" => KillSuite.RunLanes(exe, kills, seed, Path.Combine(scratch, "kill"), lanes, Console.Out),
             "hostile" => HostileSuite.Run(exe, Path.Combine(scratch, "hostile"), includeLong: !quick, Console.Out),
             "soak" => SoakSuite.Run(exe, seconds, Path.Combine(scratch, "soak"), TimeSpan.FromSeconds(5)),
             _ => throw new ArgumentException($"unknown suite '{suite}' (fuzz, kill, hostile, soak, all)"),

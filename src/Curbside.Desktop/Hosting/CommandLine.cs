@@ -28,16 +28,17 @@ public static class CommandLine
     /// </summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? error = null)
     {
-        var result = Build(run).Parse(args);
+        error ??= Console.Error;
+        var result = Build(run, error).Parse(args);
         if (result.Errors.Count > 0)
         {
-            (error ?? Console.Error).WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
+            error.WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
             return UsageError;
         }
         return result.Invoke();
     }
 
-    public static RootCommand Build(Func<LaunchOptions, int> run)
+    public static RootCommand Build(Func<LaunchOptions, int> run, TextWriter? error = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile, preferences and logs in DIR instead of the per-user data folder." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time of 1/60 s, as fast as the machine allows." };
@@ -76,10 +77,10 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
             };
-            var error = Validate(options);
-            if (error is not null)
+            var problem = Validate(options);
+            if (problem is not null)
             {
-                Console.Error.WriteLine($"{error} Run with --help to see the options.");
+                (error ?? Console.Error).WriteLine($"{problem} Run with --help to see the options.");
                 return UsageError;
             }
             return run(options);
