@@ -225,4 +225,29 @@ public class StoreSalvageTests
         Assert.False(log.Contains("could not be read"));
         Assert.Equal(200, a.WriteCount + b.WriteCount);
     }
+
+    // Case 11: after the rename of a save the folder itself is flushed, so the rename survives a power cut.
+    [SkippableFact]
+    public void The_folder_is_flushed_after_the_rename_of_a_save()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/strace"), "needs strace on Linux");
+        using var dir = new TempDir();
+        string trace = Path.Combine(dir.Path, "trace.txt"), data = Path.Combine(dir.Path, "data");
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/strace") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-f", "-qq", "-e", "trace=rename,renameat,renameat2,openat,open,fsync", "-o", trace,
+            Path.Combine(AppContext.BaseDirectory, "curbside"), "--headless", "--frames", "5", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            p.StandardOutput.ReadToEndAsync();
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Skip.If(err.Contains("ptrace") || !File.Exists(trace), "tracing is not allowed here");
+        }
+        var lines = File.ReadAllLines(trace);
+        int rename = Array.FindIndex(lines, l => l.Contains("rename") && l.Contains(PreferenceStore.FileName + "\""));
+        Assert.True(rename >= 0, "no rename of the preferences file was traced");
+        var open = lines.Skip(rename).Select(l => System.Text.RegularExpressions.Regex.Match(l, "open(at)?\\(.*\"" + System.Text.RegularExpressions.Regex.Escape(data) + "\", O_RDONLY[^)]*\\) = (\\d+)")).FirstOrDefault(m => m.Success);
+        Assert.NotNull(open);
+        Assert.Contains(lines.Skip(rename), l => l.Contains($"fsync({open!.Groups[2].Value})"));
+    }
 }
