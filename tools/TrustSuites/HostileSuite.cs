@@ -30,7 +30,10 @@ public static class HostileSuite
                     progress?.WriteLine($"  hostile: {c.Name}: skipped");
                     continue;
                 }
-                var run = GameProcess.Run(exe, Limit, "--headless", "--frames", "60", "--data-dir", folder.Data);
+                string[] args = ["--headless", "--frames", "60", "--data-dir", folder.Data];
+                var run = c.Unprivileged && IsRoot()
+                    ? GameProcess.Run(SetPriv, Limit, ["--reuid=65534", "--regid=65534", "--clear-groups", exe, .. args])
+                    : GameProcess.Run(exe, Limit, args);
                 string? problem = run.Code == -1 ? "the game hung" :
                     run.Output.Contains("Unhandled exception", StringComparison.Ordinal) ? "the game crashed" :
                     !folder.OutsideUntouched ? "a file outside the data folder was written" :
@@ -86,11 +89,15 @@ public static class HostileSuite
         }), (f, r) => Expect(r, 0, "over the limit") ?? Backups(f, PreferenceStore.FileName), Long: true);
         yield return new("the disk is full", f => FullDisk(exe, f), (f, r) => Expect(r, SaveFailed, "the disk is full") ?? StoreIntact(f), Long: true);
         yield return new("the data folder is read-only", f => ReadOnly(exe, f), (f, r) => Expect(r, SaveFailed, "Progress is not being saved") ?? StoreIntact(f), Long: true);
-        yield return new("preferences.xml may not be read", f => !IsRoot() && !OperatingSystem.IsWindows() && Make(() =>
+        yield return new("preferences.xml may not be read", f => !OperatingSystem.IsWindows() && (!IsRoot() || File.Exists(SetPriv)) && Make(() =>
         {
             File.WriteAllText(f.In(PreferenceStore.FileName), "<preferences/>");
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(f.In(PreferenceStore.FileName), UnixFileMode.None);
-        }), (f, r) => Expect(r, SaveFailed, "could not be opened"));
+            if (OperatingSystem.IsWindows()) return;
+            File.SetUnixFileMode(f.In(PreferenceStore.FileName), UnixFileMode.None);
+            // The unprivileged game may write the folder, not read the file.
+            File.SetUnixFileMode(f.Data, (UnixFileMode)0b111_111_111);
+        }), (f, r) => Expect(r, SaveFailed, "could not be opened")
+            ?? (new FileInfo(f.In(PreferenceStore.FileName)).Length == "<preferences/>".Length ? null : "the unreadable file was replaced"), Unprivileged: true);
     }
 
     private static bool Make(Action layout)
@@ -230,7 +237,9 @@ public static class HostileSuite
         }
     }
 
+    private const string SetPriv = "/usr/bin/setpriv";
+
     private static bool IsRoot() => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 
-    private static string Tail(string text) => text.Length <= 400 ? text : text[^400..];
+    private static string Tail(string text) => text.Length <= 1500 ? text : text[^1500..];
 }
