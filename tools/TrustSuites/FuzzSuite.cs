@@ -72,7 +72,6 @@ public static class FuzzSuite
         bool profileSetAside = engine.Log.Contains("Stored profile could not be read");
         var shelf = engine.Prefs.Backups;
         engine.Shutdown();
-        UnityFreeInstance(storage);
         string label = $"file {index} ({sample.Kind})";
 
         if (storeSetAside)
@@ -110,12 +109,6 @@ public static class FuzzSuite
         else if (back.Data!.Cash != data.Cash || back.Data.CurrentXP != data.CurrentXP || back.Data.JobsDone != data.JobsDone
             || back.Data.BoughtCars.Count != data.BoughtCars.Count + 1)
             result.Loss($"{label}: the profile changed on its way through the store");
-    }
-
-    // The run-long instance is left behind by a component that was never destroyed through the engine.
-    private static void UnityFreeInstance(SaveGameManager storage)
-    {
-        if (SaveGameManager.instance == storage) SaveGameManager.instance = null;
     }
 
     private static readonly string[] Fields =

@@ -127,14 +127,23 @@ public sealed class PreferenceStore
     /// <summary>A write failure in the player's words.</summary>
     public static string ReasonFor(Exception ex)
     {
-        const int NoSpaceOnLinux = 28, DiskFullOnWindows = 0x70, HandleDiskFullOnWindows = 0x27;
-        int code = ex.HResult & 0xFFFF;
-        if (ex is IOException && (code is NoSpaceOnLinux or DiskFullOnWindows or HandleDiskFullOnWindows
-            || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)))
-            return "the disk is full";
+        if (ex is IOException && IsDiskFull(ex)) return "the disk is full";
         if (ex is UnauthorizedAccessException) return "the data folder cannot be written (no permission)";
         if (ex is DirectoryNotFoundException) return "the data folder cannot be made";
         return "the data folder cannot be written";
+    }
+
+    // Out of space or over the user's quota: the error numbers of each system.
+    private static bool IsDiskFull(Exception ex)
+    {
+        int code = ex.HResult;
+        if (OperatingSystem.IsWindows())
+        {
+            const int DiskFull = 0x70, HandleDiskFull = 0x27;
+            return (code & 0xFFFF) is DiskFull or HandleDiskFull;
+        }
+        const int NoSpace = 28, QuotaLinux = 122, QuotaBsd = 69;
+        return code == NoSpace || code == (OperatingSystem.IsLinux() ? QuotaLinux : QuotaBsd);
     }
 
     private static string Megabytes(long bytes) => $"{bytes / (1024.0 * 1024.0):0.#} MB";

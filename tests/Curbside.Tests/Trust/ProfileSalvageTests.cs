@@ -134,4 +134,20 @@ public class ProfileSalvageTests
         Assert.False(notice.Strip.ActiveSelf);
         Assert.Equal(777, ProfileReader.ReadStrict(new PreferenceStore(dir.Path, new GameLog(null, false)).GetString("SaveData")).Cash);
     }
+
+    // An unreadable profile that cannot be backed up is never overwritten: this run saves nothing and says so.
+    [Fact]
+    public void An_unreadable_profile_that_cannot_be_backed_up_is_never_overwritten()
+    {
+        using var dir = new TempDir();
+        string broken = Good.Replace("<Cash>12345</Cash>", "<Cash>lots</Cash>");
+        using var run = Boot(dir.Path, r =>
+        {
+            r.Engine.Prefs.SetString(SaveGameManager.SaveKey, broken);
+            r.Engine.Prefs.Backups.WriteFault = () => new IOException("No space left on device", 28);
+        });
+        Assert.Equal(4620, GameManager.instance!.PlayerStats.CurrentXP);
+        Assert.Equal("the unreadable profile could not be backed up", SaveGameManager.instance!.LastSaveFailure);
+        Assert.Equal(broken, new PreferenceStore(dir.Path, new GameLog(null, false)).GetString(SaveGameManager.SaveKey));
+    }
 }
