@@ -33,11 +33,16 @@ public static class CommandLine
         var result = Build(run, error).Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
+            error.WriteLine($"{Plain(result.Errors[0].Message)} Run with --help to see the options.");
             return UsageError;
         }
         return result.Invoke();
     }
+
+    // The parser names .NET types ("System.Nullable`1[System.Int32]"); a player reads "a whole number".
+    private static string Plain(string message) => System.Text.RegularExpressions.Regex.Replace(message,
+        @"expected type '(System\.Nullable`1\[)?System\.(\w+)\]?'",
+        m => m.Groups[2].Value switch { "Int32" => "a whole number", "Double" => "a number", "Boolean" => "true or false", var t => t });
 
     public static RootCommand Build(Func<LaunchOptions, int> run, TextWriter? error = null)
     {

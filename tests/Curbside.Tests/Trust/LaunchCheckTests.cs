@@ -79,6 +79,7 @@ public class LaunchCheckTests
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--help", lines[0]);
+        Assert.DoesNotContain("System.", lines[0]);
     }
 
     // Case 7: an unwritable data folder: progress is not saved, the run says so and exits with a failure code.
@@ -107,5 +108,19 @@ public class LaunchCheckTests
             Assert.Contains("is in use by another copy", output);
         }
         Assert.Equal(new[] { Curbside.Platform.Storage.DataFolderLock.FileName }, Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    // Quiet start: without a sound device the window says so in one line, not a page from the sound library.
+    [SkippableFact]
+    public void Without_a_sound_device_the_start_says_so_in_one_line()
+    {
+        using var x = XvfbDisplay.TryStart();
+        Skip.If(x is null, "Xvfb is not installed");
+        using var dir = new TempDir();
+        var (code, output) = x!.RunGame(TimeSpan.FromSeconds(60), "--frames", "5", "--data-dir", dir.Path);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO:", output);
+        Assert.True(output.Split('\n').Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, output);
     }
 }
