@@ -89,7 +89,7 @@ public static class HostileSuite
         }), (f, r) => Expect(r, 0, "over the limit") ?? Backups(f, PreferenceStore.FileName), Long: true);
         yield return new("the disk is full", f => FullDisk(exe, f), (f, r) => Expect(r, SaveFailed, "the disk is full") ?? StoreIntact(f), Long: true);
         yield return new("the data folder is read-only", f => ReadOnly(exe, f), (f, r) => Expect(r, SaveFailed, "Progress is not being saved") ?? StoreIntact(f), Long: true);
-        yield return new("preferences.xml may not be read", f => !OperatingSystem.IsWindows() && (!IsRoot() || File.Exists(SetPriv)) && Make(() =>
+        yield return new("preferences.xml may not be read", f => !OperatingSystem.IsWindows() && (!IsRoot() || NobodyCanRun(exe)) && Make(() =>
         {
             File.WriteAllText(f.In(PreferenceStore.FileName), "<preferences/>");
             if (OperatingSystem.IsWindows()) return;
@@ -238,6 +238,10 @@ public static class HostileSuite
     }
 
     private const string SetPriv = "/usr/bin/setpriv";
+
+    // The unprivileged user must reach the game's files (a clone under /root is out of its reach).
+    private static bool NobodyCanRun(string exe) =>
+        File.Exists(SetPriv) && GameProcess.Run(SetPriv, Limit, "--reuid=65534", "--regid=65534", "--clear-groups", exe, "--help").Code == 0;
 
     private static bool IsRoot() => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 

@@ -11,8 +11,8 @@ namespace Curbside.Tools.TrustSuites;
 /// </summary>
 public static class KillSuite
 {
-    /// <summary>Kill wait range: a start takes about a second and a paid job about three more.</summary>
-    public const int MinWaitMs = 300, MaxWaitMs = 8000;
+    /// <summary>Kill wait range: a start takes about a second, a paid job from 3 to 10 more on a busy machine.</summary>
+    public const int MinWaitMs = 300, MaxWaitMs = 20000;
 
     /// <summary>Splits the kills over <paramref name="lanes"/> data folders killed in parallel, one game at a time in each.</summary>
     public static SuiteResult RunLanes(string exe, int kills, int seed, string folder, int lanes, TextWriter? progress = null)
