@@ -14,10 +14,11 @@ public static class MessageWindow
         Console.Error.WriteLine(message);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Curbside");
+        Raylib.InitWindow(options.Width, options.Height, GameVersion.Title);
         if (!Raylib.IsWindowReady()) return exitCode;
         try
         {
+            Curbside.Desktop.Icon.WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
             var lines = WrapWords(message, 60).Append("").Append("Press Enter or Esc to close.").ToArray();
