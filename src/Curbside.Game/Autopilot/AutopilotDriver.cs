@@ -92,6 +92,9 @@ public sealed class AutopilotDriver : Component
             return;
         }
 
+        // The condition panels: the bot pays with cash for fuel, a wash or a revive.
+        if (PressPanelKey(ui.CarCrashScreen, Key.Enter) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
+            || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
         if (ui.InGame is { ActiveInHierarchy: false } && !(ui.ContractStart?.ActiveInHierarchy ?? false) && !(ui.ContractCompleted?.ActiveInHierarchy ?? false))
         {
             Phase = "waiting for the driving screen";
