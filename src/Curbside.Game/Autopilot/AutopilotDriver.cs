@@ -62,7 +62,7 @@ public sealed class AutopilotDriver : Component
     private bool _roadsDumped;
     private int _jobsWhenDirty = -1;
     private float _lastHealth, _lastFelony;
-    private ServiceBay? _fuelBay, _washBay;
+    private ServiceBay? _fuelBay, _washBay, _backingOutOf, _bayLeft;
 
     /// <summary>The driving brain; its log lines go to the game log when tracing.</summary>
     public RoadDriver Driver => _driver;
@@ -183,9 +183,18 @@ public sealed class AutopilotDriver : Component
     private bool LeaveBay(VehicleController car, Transform? errand)
     {
         var pos = car.Transform.Position;
+        // Backed out already: the turn for the road may nose back towards the bay, which is no reason to back again.
+        if (_bayLeft is not null && (_bayLeft.Trigger == errand || Vector3.Distance(pos, _bayLeft.Centre) > ServiceBay.AtBayDistance + 6f)) _bayLeft = null;
         foreach (var bay in new[] { _fuelBay, _washBay })
         {
-            if (bay is null || bay.Trigger.GameObject.IsDestroyed || bay.Trigger == errand || !bay.IsIn(pos)) continue;
+            if (bay is null || bay == _bayLeft || bay.Trigger.GameObject.IsDestroyed || bay.Trigger == errand) continue;
+            if (!bay.IsIn(pos))
+            {
+                if (_backingOutOf == bay) _bayLeft = bay;
+                if (_backingOutOf == bay) _backingOutOf = null;
+                continue;
+            }
+            _backingOutOf = bay;
             // Reversing, the tail goes the way the wheel is turned: aim it at the line-up point.
             var local = car.Transform.InverseTransformDirection(bay.Centre + bay.Outward * ServiceBay.BackOutToDistance - pos);
             float tailError = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg;

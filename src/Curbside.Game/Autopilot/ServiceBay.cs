@@ -21,8 +21,8 @@ public sealed class ServiceBay
     /// <summary>How close to a line-up point counts as there.</summary>
     public const float ReachedDistance = 2.5f;
 
-    /// <summary>How far out from the bay's centre it backs before it turns for the road.</summary>
-    public const float BackOutToDistance = 9f;
+    /// <summary>How far out from the bay's centre it backs (to the line-up point) before it turns for the road.</summary>
+    public const float BackOutToDistance = LineUpDistance;
 
     /// <summary>How far from the bay the taxi may be and still count as in or at it.</summary>
     public const float AtBayDistance = 14f;

@@ -194,6 +194,20 @@ public sealed class RoadDriver
         return true;
     }
 
+    /// <summary>The stretch of road the route takes next after the car's own: where it is blocked, it plans round it.</summary>
+    private bool AvoidRouteAhead(NavMesh? mesh, VehicleController car)
+    {
+        var polygons = _route.Polygons;
+        if (mesh is null || polygons.Length < 2) return false;
+        var pos = car.Transform.Position;
+        for (int i = 1; i < polygons.Length; i++)
+        {
+            if (mesh.ContainsXZ(polygons[i], pos.X, pos.Z)) continue;
+            return Avoid(mesh, pos, mesh.GetPolygonCentroid(polygons[i]));
+        }
+        return false;
+    }
+
     /// <summary>
     /// Keeps the road behind (or ahead of) the car out of the route: the nearest stretch along its heading that is not
     /// the one it stands on (a street is one stretch from junction to junction, so usually the junction there).
@@ -478,7 +492,7 @@ public sealed class RoadDriver
         if (MathF.Abs(RouteHeadingError(car)) > Model.TurnRoundAngle) StartTurnRound(car, why);
         else if (step == 0) StartBackOut(car, why);
         else if (step == 1 && !wasPassing && sameWayAhead) StartPassing(car, why);
-        else if (AvoidAlong(mesh, car, ahead: true))
+        else if (AvoidRouteAhead(mesh, car) || AvoidAlong(mesh, car, ahead: true))
         {
             // The way ahead is shut: plan round it, which starts by turning round here.
             _turnRoundWanted = true;
