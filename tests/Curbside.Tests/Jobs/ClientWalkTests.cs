@@ -75,42 +75,52 @@ public class ClientWalkTests
         var client = p.NPCModels[0];
         var animator = client.GetComponent<Animator>()!;
         var agent = client.GetComponent<NavMeshAgent>()!;
-        Assert.True(animator.GetBool("waving"));
-        animator.SetBool("idle", true);
-        animator.ApplyRootMotion = true;
-
-        f.UI.IsBraking = true;
-        f.Missions.CurrPickup = p;
-        p.SitInsideTaxi();
-        Assert.False(animator.GetBool("waving"));
-        Assert.False(animator.GetBool("idle"));
-        Assert.False(animator.ApplyRootMotion, "the agent, not the animation, moves the walking client");
-        Assert.NotEqual("EnterCar_L", animator.CurrentStateName);
-
-        int walked = 0;
-        while (animator.CurrentStateName != "EnterCar_L" && walked < 20 * Fps)
+        // The same point offered again after a boarding: the next client starts from the spot, on foot again.
+        for (int round = 0; round < 2; round++)
         {
-            f.Run.Step();
-            walked++;
-            if (animator.CurrentStateName != "EnterCar_L") Assert.True(agent.Enabled);
-        }
-        // 20 m at 3.5 m/s, with the start and the braking at the end.
-        Assert.InRange(walked, 5 * Fps, 8 * Fps);
-        var at = client.Transform.Position;
-        Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), EntranceAt) < 0.05f, $"boarded from {at}");
-        Assert.False(agent.Enabled);
-        Assert.True(animator.ApplyRootMotion);
-        Assert.Equal('L', p.TypeOfContract.PickupSeat);
-        // It turns to the entrance's right: for a taxi facing north, east, towards the car.
-        Assert.True(Vector3.Dot(client.Transform.Forward, Vector3.UnitX) > 0.99f, $"facing {client.Transform.Forward}");
+            var spot = client.Transform.Position;
+            Assert.True(Vector3.Distance(spot, p.Transform.Position) < 0.01f, $"round {round}: waits at {spot}");
+            Assert.True(animator.GetBool("waving"));
+            animator.SetBool("idle", true);
+            animator.ApplyRootMotion = true;
 
-        int opened = 0;
-        while (MathF.Abs(MathCompat.SignedYaw(doors.AllDoors[2])) < 1f && opened < 3 * Fps)
-        {
+            f.UI.IsBraking = true;
+            f.Missions.CurrPickup = p;
+            p.SitInsideTaxi();
+            Assert.False(animator.GetBool("waving"));
+            Assert.False(animator.GetBool("idle"));
+            Assert.False(animator.ApplyRootMotion, "the agent, not the animation, moves the walking client");
+            Assert.NotEqual("EnterCar_L", animator.CurrentStateName);
+
+            int walked = 0;
+            while (animator.CurrentStateName != "EnterCar_L" && walked < 20 * Fps)
+            {
+                f.Run.Step();
+                walked++;
+                if (animator.CurrentStateName != "EnterCar_L") Assert.True(agent.Enabled);
+            }
+            // 20 m at 3.5 m/s, with the start and the braking at the end.
+            Assert.InRange(walked, 5 * Fps, 8 * Fps);
+            var at = client.Transform.Position;
+            Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), EntranceAt) < 0.05f, $"boarded from {at}");
+            Assert.False(agent.Enabled);
+            Assert.True(animator.ApplyRootMotion);
+            Assert.Equal('L', p.TypeOfContract.PickupSeat);
+            // It turns to the entrance's right: for a taxi facing north, east, towards the car.
+            Assert.True(Vector3.Dot(client.Transform.Forward, Vector3.UnitX) > 0.99f, $"facing {client.Transform.Forward}");
+
+            int opened = 0;
+            while (MathF.Abs(MathCompat.SignedYaw(doors.AllDoors[2])) < 1f && opened < 3 * Fps)
+            {
+                f.Run.Step();
+                opened++;
+            }
+            Assert.InRange(opened, Fps - 2, Fps + 2);
+
+            Assert.True(f.Run.Host.StepUntil(() => !p.GameObject.ActiveSelf, 6 * Fps), "the pickups are withdrawn once aboard");
+            f.Missions.EnablePickups();
             f.Run.Step();
-            opened++;
         }
-        Assert.InRange(opened, Fps - 2, Fps + 2);
     }
 
     [Fact]
@@ -226,10 +236,13 @@ public class ClientWalkTests
         Assert.InRange(calls[0], 0, 2);
         Assert.False(other.IsPlaying, "only the client on show calls");
 
-        // Boarding silences the call: no new start in the next 8 seconds.
-        p.SitInsideTaxi();
+        // Boarding silences the call: no new start while the client gets in (the point is withdrawn after 5 s).
         hey.Stop();
-        f.Run.Step(8 * Fps);
-        Assert.False(hey.IsPlaying);
+        p.SitInsideTaxi();
+        for (int frame = 0; frame < 5 * Fps - 10; frame++)
+        {
+            f.Run.Step();
+            Assert.False(hey.IsPlaying, $"called {frame} frames into boarding");
+        }
     }
 }
