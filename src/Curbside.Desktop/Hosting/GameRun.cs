@@ -166,7 +166,9 @@ public static class GameRun
                 return 1;
             }
         }
-        engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions");
+        engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions, " +
+            $"peak resident memory {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB " +
+            $"(managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB)");
         // A run whose progress was not saved must not look like a good one to whoever started it.
         var saves = Curbside.Game.Core.SaveGameManager.instance;
         int failed = saves?.FailedSaves ?? 0;
