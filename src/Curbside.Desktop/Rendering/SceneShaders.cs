@@ -59,7 +59,7 @@ internal static class SceneShaders
 
     public const string LitFragment = """
         #version 330
-        #if defined(GLOSSY) || defined(SPOT)
+        #ifdef GLOSSY
         in vec3 fragPosition;
         #endif
         in vec2 fragTexCoord;
@@ -78,9 +78,6 @@ internal static class SceneShaders
         uniform vec3 emission;
         uniform vec3 windowGlow;
         uniform float windowMask;
-        uniform vec4 spotPosition;
-        uniform vec4 spotDirection;
-        uniform vec3 spotColor;
         out vec4 finalColor;
         void main()
         {
@@ -92,20 +89,6 @@ internal static class SceneShaders
             // every other material); a facade stays opaque whatever its texture's alpha.
             color += windowGlow * (1.0 - texel.a);
             alpha = mix(alpha, colDiffuse.a, windowMask);
-            // The player's headlights: a cone that fades with distance (w of the position is the range). Its own
-            // program: the software rasteriser pays for a branch's inside on every pixel, taken or not.
-            #ifdef SPOT
-            {
-                // Squared lengths only: no root per pixel. w of the direction is the cone's cosine.
-                vec3 l = fragPosition - spotPosition.xyz;
-                float l2 = max(dot(l, l), 0.0001);
-                float along = dot(l, spotDirection.xyz);
-                float c2 = spotDirection.w * spotDirection.w;
-                float cone = step(0.0, along) * clamp((along * along / l2 - c2) / (1.0 - c2) * 1.6, 0.0, 1.0);
-                float fall = clamp(1.0 - l2 / (spotPosition.w * spotPosition.w), 0.0, 1.0);
-                color += texel.rgb * colDiffuse.rgb * spotColor * (cone * cone * fall * fall);
-            }
-            #endif
             #ifdef GLOSSY
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
@@ -120,9 +103,6 @@ internal static class SceneShaders
 
     /// <summary>The source with GLOSSY defined right after its version line.</summary>
     public static string Glossy(string source) => Define(source, "GLOSSY");
-
-    /// <summary>The source with SPOT (the headlight cone) defined right after its version line.</summary>
-    public static string Spot(string source) => Define(source, "SPOT");
 
     private static string Define(string source, string name)
     {
