@@ -5,6 +5,8 @@ namespace Curbside.Platform.Scenes;
 /// <summary>
 /// Scenes registered by name and authored in code, loaded at once, asynchronously or behind the fader.
 /// A load replaces the active scene at the start of the next frame; objects marked to survive stay.
+/// A scene registered in steps is built one step a frame when loaded asynchronously (heavy steps may run on a
+/// worker thread), so the window keeps drawing and the progress tells the truth; it is switched in only when whole.
 /// </summary>
 public sealed class SceneManager
 {
@@ -12,9 +14,10 @@ public sealed class SceneManager
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
     private readonly Engine _engine;
-    private readonly Dictionary<string, Action<SceneBuilder>> _registered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<SceneBuilder, IEnumerable<SceneLoadStep>>> _registered = new(StringComparer.Ordinal);
     private string? _pendingLoad;
     private SceneLoadOperation? _pendingAsync;
+    private StagedBuild? _staged;
 
     internal SceneManager(Engine engine)
     {
@@ -31,7 +34,16 @@ public sealed class SceneManager
     /// <summary>Raised after a scene was built and its objects woke up.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    public void Register(string name, Action<SceneBuilder> build) => _registered[name] = build;
+    public void Register(string name, Action<SceneBuilder> build) => _registered[name] = b => OneStep(build, b);
+
+    /// <summary>Registers a scene built in steps: each yielded step reports the fraction of the build done.</summary>
+    public void RegisterSteps(string name, Func<SceneBuilder, IEnumerable<SceneLoadStep>> build) => _registered[name] = build;
+
+    private static IEnumerable<SceneLoadStep> OneStep(Action<SceneBuilder> build, SceneBuilder builder)
+    {
+        build(builder);
+        yield return SceneLoadStep.Finished("scene", 1f);
+    }
     public bool IsRegistered(string name) => _registered.ContainsKey(name);
 
     /// <summary>Loads a scene at the start of the next frame.</summary>
@@ -49,6 +61,13 @@ public sealed class SceneManager
         {
             op.IsDone = true;
             return op;
+        }
+        if (_pendingAsync is { } previous)
+        {
+            // A newer load replaces one still under way: the old one ends unswitched.
+            previous.Error = $"replaced by a load of '{name}'";
+            previous.IsDone = true;
+            _staged = null;
         }
         _pendingAsync = op;
         return op;
@@ -78,18 +97,94 @@ public sealed class SceneManager
             _pendingLoad = null;
             Perform(name);
         }
-        if (_pendingAsync is { } op)
+        if (_pendingAsync is { } op) AdvanceAsync(op);
+    }
+
+    // ---------------------------------------------------------------- building behind the active scene
+
+    /// <summary>One step of the pending asynchronous build a frame; the switch once it is whole and allowed.</summary>
+    private void AdvanceAsync(SceneLoadOperation op)
+    {
+        if (_staged is null)
         {
-            op.FramesWaited++;
-            if (op.FramesWaited >= 1) op.Progress = 0.9f;
-            if (op.FramesWaited >= 2 && op.AllowSceneActivation)
-            {
-                _pendingAsync = null;
-                Perform(op.SceneName);
-                op.Progress = 1f;
-                op.IsDone = true;
-            }
+            var scene = new Scene(op.SceneName);
+            var builder = new SceneBuilder(_engine, scene, staged: true);
+            _staged = new StagedBuild(scene, builder, _registered[op.SceneName](builder).GetEnumerator());
+            _engine.Log.Info($"Building scene {op.SceneName} in steps");
         }
+        var build = _staged;
+        if (!build.Whole)
+        {
+            if (build.Waiting is { } task)
+            {
+                if (!task.IsCompleted) return;
+                build.Waiting = null;
+                if (task.Exception is { } ex)
+                {
+                    Fail(op, ex.InnerException ?? ex);
+                    return;
+                }
+                op.Progress = Math.Clamp(build.DoneWhenWaited, 0f, 1f) * SceneLoadOperation.ReadyProgress;
+                return;
+            }
+            try
+            {
+                if (build.Steps.MoveNext())
+                {
+                    var step = build.Steps.Current;
+                    op.LastStep = step.Name;
+                    build.Waiting = step.Background;
+                    // Background work counts once it has finished.
+                    if (step.Background is null) op.Progress = Math.Clamp(step.Done, 0f, 1f) * SceneLoadOperation.ReadyProgress;
+                    else build.DoneWhenWaited = step.Done;
+                    return;
+                }
+            }
+            catch (Exception ex)
+            {
+                Fail(op, ex);
+                return;
+            }
+            build.Whole = true;
+            op.Progress = SceneLoadOperation.ReadyProgress;
+            return;
+        }
+        if (!op.AllowSceneActivation) return;
+        _pendingAsync = null;
+        _staged = null;
+        SwitchTo(build.Scene, () =>
+        {
+            foreach (var root in build.Builder.StagedRoots)
+                if (!root.IsDestroyed) _engine.Spawn(root);
+        });
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    private void Fail(SceneLoadOperation op, Exception ex)
+    {
+        _pendingAsync = null;
+        _staged = null;
+        op.Error = $"{ex.GetType().Name}: {ex.Message}";
+        op.IsDone = true;
+        _engine.Log.Error($"Scene {op.SceneName} could not be built (after step '{op.LastStep ?? "none"}'): {op.Error}; the current scene stays.");
+    }
+
+    private sealed class StagedBuild
+    {
+        public StagedBuild(Scene scene, SceneBuilder builder, IEnumerator<SceneLoadStep> steps)
+        {
+            Scene = scene;
+            Builder = builder;
+            Steps = steps;
+        }
+
+        public Scene Scene { get; }
+        public SceneBuilder Builder { get; }
+        public IEnumerator<SceneLoadStep> Steps { get; }
+        public Task? Waiting { get; set; }
+        public float DoneWhenWaited { get; set; }
+        public bool Whole { get; set; }
     }
 
     internal void AdvanceFade(float realDelta)
@@ -123,15 +218,25 @@ public sealed class SceneManager
 
     private void Perform(string name)
     {
+        var scene = new Scene(name);
+        var builder = new SceneBuilder(_engine, scene);
+        SwitchTo(scene, () =>
+        {
+            // All at once: background steps are waited for here.
+            foreach (var step in _registered[name](builder)) step.Background?.GetAwaiter().GetResult();
+        });
+    }
+
+    /// <summary>Ends the active scene and makes <paramref name="scene"/> active; objects added by <paramref name="fill"/> wake together.</summary>
+    private void SwitchTo(Scene scene, Action fill)
+    {
         var old = ActiveScene;
         for (int i = old.Roots.Count - 1; i >= 0; i--) _engine.DestroyImmediate(old.Roots[i]);
         _engine.NotifySceneUnloaded();
 
-        var scene = new Scene(name);
         ActiveScene = scene;
-        _engine.Log.Info($"Loading scene {name}");
-        var builder = new SceneBuilder(_engine, scene);
-        _engine.RunBatch(() => _registered[name](builder));
+        _engine.Log.Info($"Loading scene {scene.Name}");
+        _engine.RunBatch(fill);
         _engine.Time.MarkLevelLoaded();
         SceneLoaded?.Invoke(scene);
     }
