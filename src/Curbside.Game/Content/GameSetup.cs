@@ -13,7 +13,7 @@ public sealed class GameSetup
         Mixer = new AudioMixer(Core.GameManager.InGameVolumeParameter);
         engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer));
         engine.Scenes.Register(SceneNames.MainMenu, _ => { });
-        engine.Scenes.Register(SceneNames.Gameplay, b => Gameplay.GameplayScene.Build(b, Mixer));
+        engine.Scenes.RegisterSteps(SceneNames.Gameplay, b => Gameplay.GameplayScene.BuildSteps(b, Mixer));
         engine.AddSystem<Curbside.Platform.Services.IAnalyticsClient>(new Curbside.Platform.Services.LocalAnalytics(engine.DataDirectory, engine.Log));
         engine.Scenes.Register(FreeDriveScene.Name, b => FreeDriveScene.Build(b, engine.Seed));
     }

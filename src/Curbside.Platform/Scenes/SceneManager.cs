@@ -147,9 +147,16 @@ public sealed class SceneManager
             }
             build.Whole = true;
             op.Progress = SceneLoadOperation.ReadyProgress;
-            return;
         }
-        if (!op.AllowSceneActivation) return;
+    }
+
+    /// <summary>
+    /// Switches a whole scene in at the end of a frame, so waking it and the first steps of its components
+    /// (at the start of the next frame) fall in different frames.
+    /// </summary>
+    internal void EndFrame()
+    {
+        if (_pendingAsync is not { } op || _staged is not { Whole: true } build || !op.AllowSceneActivation) return;
         _pendingAsync = null;
         _staged = null;
         SwitchTo(build.Scene, () =>
@@ -157,6 +164,9 @@ public sealed class SceneManager
             foreach (var root in build.Builder.StagedRoots)
                 if (!root.IsDestroyed) _engine.Spawn(root);
         });
+        // Make the new scene's bodies now rather than in the next frame's first physics step, which has the
+        // components' first steps to run as well.
+        _engine.FindSystem<Physics.PhysicsWorld>()?.Flush();
         op.Progress = 1f;
         op.IsDone = true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game.Content.Cars;
 using Curbside.Game.Content.World;
 using Curbside.Game.Content.Sounds;
 using Curbside.Game.Hud;
@@ -22,23 +23,28 @@ public static class GameplayScene
 
     public static void Build(SceneBuilder scene, AudioMixer mixer)
     {
+        foreach (var step in BuildSteps(scene, mixer)) step.Background?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The scene in steps, for the loading screen: the city (layout, navigation, meshes, traffic, people), the job
+    /// points and the driving screen. Nothing of it runs before the last step, when the loader switches it in.
+    /// </summary>
+    public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, AudioMixer mixer)
+    {
         var engine = scene.Engine;
-        var world = CityWorld.Build(scene, engine.Seed);
+        CityWorld world = null!;
+        foreach (var step in CityWorld.BuildSteps(scene, engine.Seed, null, w => world = w, 0f, 0.8f)) yield return step;
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
-        var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
-        scene.Add(MainCamera());
-        var minimap = MinimapCameraObject(minimapTexture);
-        scene.Add(minimap);
-        scene.Add(DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject);
-
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
-        mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer));
+        // Every garage car can be driven: the template at position n is car n.
+        foreach (var car in PlayerCars.All) mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer, car));
 
         var spawnRoot = new GameObject("Spawnpoints", missions);
         foreach (var sp in layout.SpawnPoints)
@@ -55,8 +61,6 @@ public static class GameplayScene
         foreach (var p in pickups) p.Transform.SetParent(pickupRoot.Transform);
         var dropRoot = new GameObject("DropOffs");
         foreach (var d in dropOffs) d.Transform.SetParent(dropRoot.Transform);
-        scene.Add(pickupRoot);
-        scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
         mm.DropOff.AddRange(dropOffs);
 
@@ -67,6 +71,22 @@ public static class GameplayScene
             if (i == 3) marker.Transform.Position = layout.FuelStation.TriggerCenter;
             mm.TutorialObjects.Add(marker);
         }
+        yield return SceneLoadStep.Finished("job points", 0.9f);
+
+        // The driving screen paints its textures as it is built: a worker's job.
+        GameObject mainCamera = null!, minimap = null!, screen = null!;
+        yield return SceneLoadStep.InBackground("interface", 1f, () =>
+        {
+            var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
+            mainCamera = MainCamera();
+            minimap = MinimapCameraObject(minimapTexture);
+            screen = DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject;
+        });
+        scene.Add(mainCamera);
+        scene.Add(minimap);
+        scene.Add(screen);
+        scene.Add(pickupRoot);
+        scene.Add(dropRoot);
         scene.Add(missions);
     }
 

@@ -1,3 +1,4 @@
+using Curbside.Game.Content.Cars;
 using Curbside.Game.Content.Kit;
 using Curbside.Game.Content.Sounds;
 using Curbside.Game.Jobs;
@@ -21,17 +22,23 @@ public static class TaxiTemplate
     public const string PlayerTag = Traffic.PlayerTracker.PlayerTag;
     public const string BodyName = "PlayerCarBody";
 
-    public static Prefab Create(Engine engine, AudioMixer mixer) => new("Taxi", () => Build(engine, mixer));
+    /// <summary>The template of garage car 0, the classic yellow taxi.</summary>
+    public static Prefab Create(Engine engine, AudioMixer mixer) => Create(engine, mixer, PlayerCars.All[0]);
 
-    public static GameObject Build(Engine engine, AudioMixer mixer)
+    /// <summary>The template of one garage car.</summary>
+    public static Prefab Create(Engine engine, AudioMixer mixer, PlayerCarSpec spec) => new("Taxi", () => Build(engine, mixer, spec));
+
+    public static GameObject Build(Engine engine, AudioMixer mixer) => Build(engine, mixer, PlayerCars.All[0]);
+
+    public static GameObject Build(Engine engine, AudioMixer mixer, PlayerCarSpec spec)
     {
-        var car = CarBuilder.BuildTaxi();
+        var car = CarBuilder.Build(spec.Body);
         car.Tag = PlayerTag;
         var rig = car.GetComponent<CarRig>()!;
         if (rig.BodyColliderObject is { } body) body.Name = BodyName;
 
         var vehicle = car.AddComponent<VehicleController>();
-        vehicle.MaxSpeed = 140f;
+        spec.ApplyTo(vehicle);
 
         var doors = car.AddComponent<PlayerCarDoorManager>();
         doors.AllDoors.AddRange(rig.Doors);
