@@ -25,6 +25,9 @@ public static class GameRun
         return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
     }
 
+    /// <summary>Only a player's own start in the window offers the consent box; runs straight into a scene or by the bot do not.</summary>
+    public static bool AsksForConsent(LaunchOptions options) => !options.Headless && options.Scene is null && !options.Autopilot;
+
     public static bool IsKnownSceneName(string name) =>
         name is SceneNames.Splash or SceneNames.MainMenu or SceneNames.Gameplay or FreeDriveScene.Name;
 
@@ -37,7 +40,8 @@ public static class GameRun
             Display = new VirtualDisplay(options.Width, options.Height, options.GraphicsMemory),
         });
         engine.Log.Info($"Curbside headless run, data in {dataDir}, seed {options.Seed}");
-        var setup = new GameSetup(engine);
+        // Headless runs are automated: they never offer the consent box.
+        var setup = new GameSetup(engine, askForConsent: false);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
         setup.Boot(StartScene(options));

@@ -8,9 +8,8 @@ namespace Curbside.Desktop.Tour;
 /// </summary>
 public static class Tour
 {
-    public static IReadOnlyList<TourStop> Stops { get; } = new List<TourStop>
+    public static IReadOnlyList<TourStop> Stops { get; } = FrontEndTour.Stops().Concat(new List<TourStop>
     {
-        new("title-screen", _ => { }, 20),
         new("render-street", c =>
         {
             RenderTestScenes.Register(c.Engine);
@@ -35,5 +34,5 @@ public static class Tour
         new("showroom-widgets", c => Curbside.Desktop.Interface.UiGallery.Build(c.Engine), 30),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
         new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
-    }.Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).ToList();
+    }).Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).ToList();
 }

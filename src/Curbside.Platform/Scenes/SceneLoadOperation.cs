@@ -25,5 +25,9 @@ public sealed class SceneLoadOperation
     /// <summary>Name of the build step that finished last.</summary>
     public string? LastStep { get; internal set; }
 
-    internal int FramesWaited { get; set; }
+    /// <summary>Wall-clock length of the longest frame from the start of the load to the first frame after the switch.</summary>
+    public double LongestFrameMilliseconds { get; internal set; }
+
+    /// <summary>Frames the load took, from its start to the switch.</summary>
+    public int Frames { get; internal set; }
 }

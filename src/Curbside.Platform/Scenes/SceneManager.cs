@@ -19,6 +19,12 @@ public sealed class SceneManager
     private SceneLoadOperation? _pendingAsync;
     private StagedBuild? _staged;
 
+    // Frame lengths while a scene loads behind another, for the log: up to the first frame after the switch.
+    private readonly System.Diagnostics.Stopwatch _loadClock = new();
+    private SceneLoadOperation? _measured;
+    private int _framesAfterSwitch;
+    private string? _longestAt;
+
     internal SceneManager(Engine engine)
     {
         _engine = engine;
@@ -92,6 +98,7 @@ public sealed class SceneManager
 
     internal void BeginFrame()
     {
+        MeasureLoadFrame();
         if (_pendingLoad is { } name)
         {
             _pendingLoad = null;
@@ -101,6 +108,33 @@ public sealed class SceneManager
     }
 
     // ---------------------------------------------------------------- building behind the active scene
+
+    private void MeasureLoadFrame()
+    {
+        var op = _pendingAsync ?? _measured;
+        if (op is null) return;
+        if (!_loadClock.IsRunning)
+        {
+            _measured = op;
+            _loadClock.Restart();
+            return;
+        }
+        double ms = _loadClock.Elapsed.TotalMilliseconds;
+        _loadClock.Restart();
+        if (ms > op.LongestFrameMilliseconds)
+        {
+            op.LongestFrameMilliseconds = ms;
+            _longestAt = !op.IsDone ? op.LastStep ?? "start" : _framesAfterSwitch == 0 ? "the switch" : "the first frame after it";
+        }
+        if (!op.IsDone) op.Frames++;
+        else if (++_framesAfterSwitch >= 2 || op.Failed)
+        {
+            if (!op.Failed) _engine.Log.Info($"Scene {op.SceneName} loaded in steps over {op.Frames} frames; longest frame {op.LongestFrameMilliseconds:0.0} ms (after '{_longestAt}')");
+            _loadClock.Reset();
+            _measured = null;
+            _framesAfterSwitch = 0;
+        }
+    }
 
     /// <summary>One step of the pending asynchronous build a frame; the switch once it is whole and allowed.</summary>
     private void AdvanceAsync(SceneLoadOperation op)
@@ -164,9 +198,6 @@ public sealed class SceneManager
             foreach (var root in build.Builder.StagedRoots)
                 if (!root.IsDestroyed) _engine.Spawn(root);
         });
-        // Make the new scene's bodies now rather than in the next frame's first physics step, which has the
-        // components' first steps to run as well.
-        _engine.FindSystem<Physics.PhysicsWorld>()?.Flush();
         op.Progress = 1f;
         op.IsDone = true;
     }

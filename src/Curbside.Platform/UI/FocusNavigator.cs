@@ -49,10 +49,11 @@ public sealed class FocusNavigator
     /// <summary>True for the rest of the frame when the pad's B was used.</summary>
     internal bool CancelTaken { get; private set; }
 
-    /// <summary>Moves the focus to a widget (it must be taking part this frame to keep it).</summary>
+    /// <summary>Moves the focus to a widget and shows it, as a navigation key would (it must be taking part to keep it).</summary>
     public void Focus(Selectable? target)
     {
         SetFocused(target);
+        FocusVisible = target is not null;
     }
 
     internal void Clear()
