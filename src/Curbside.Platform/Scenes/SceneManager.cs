@@ -191,6 +191,12 @@ public sealed class SceneManager
     internal void EndFrame()
     {
         if (_pendingAsync is not { } op || _staged is not { Whole: true } build || !op.AllowSceneActivation) return;
+        SwitchToStaged(op, build);
+    }
+
+    // Apart from EndFrame, whose every call would otherwise allocate this lambda's closure.
+    private void SwitchToStaged(SceneLoadOperation op, StagedBuild build)
+    {
         _pendingAsync = null;
         _staged = null;
         SwitchTo(build.Scene, () =>
