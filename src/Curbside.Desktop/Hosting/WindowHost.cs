@@ -78,6 +78,7 @@ public static class WindowHost
                 tour?.BeforeFrame();
                 engine.Tick(Raylib.GetFrameTime());
                 HandleWindowKeys(dataDir, engine);
+                FollowWindowSize(display, engine);
 
                 var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -103,6 +104,13 @@ public static class WindowHost
             gpu.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A resized window (or F11) keeps the render size's fractions of it, so the 3D view keeps its aspect.</summary>
+    private static void FollowWindowSize(RaylibDisplay display, Engine engine)
+    {
+        var (w, h) = display.RenderSizeFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w != engine.Screen.Width || h != engine.Screen.Height) engine.Screen.OnWindowResized(w, h);
     }
 
     private static void HandleWindowKeys(string dataDir, Engine engine)
