@@ -12,12 +12,30 @@ public static class CommandLine
         if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
+        if (o.ForceWreck is { } w && (w < 0 || !double.IsFinite(w))) return "--force-wreck must be 0 or more seconds.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
         if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
         if (o.Screenshots is { Length: 0 }) return "--screenshots needs a folder.";
         if (o.Headless && (o.Benchmark is not null || o.Screenshots is not null)) return "--benchmark and --screenshots need the window; leave out --headless.";
         return null;
+    }
+
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Parses and runs. A line that cannot be parsed is reported alone, with a pointer to --help, rather than
+    /// under the whole help text.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? error = null)
+    {
+        var result = Build(run).Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            (error ?? Console.Error).WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
+            return UsageError;
+        }
+        return result.Invoke();
     }
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -38,7 +56,8 @@ public static class CommandLine
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs }) root.Options.Add(o);
+        var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -58,12 +77,13 @@ public static class CommandLine
                 Benchmark = result.GetValue(benchmark),
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
+                ForceWreck = result.GetValue(forceWreck),
             };
             var error = Validate(options);
             if (error is not null)
             {
-                Console.Error.WriteLine(error);
-                return 2;
+                Console.Error.WriteLine($"{error} Run with --help to see the options.");
+                return UsageError;
             }
             return run(options);
         });
