@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game.Hud;
 using Curbside.Platform.Core;
 using Curbside.Platform.Input;
 using Curbside.Platform.Scenes;
@@ -125,10 +126,10 @@ public static class MainMenuCanvas
         menu.CashTextTopBar = UIBuild.Label(cash.GameObject, "CashTextTopBar", "0", 40f, TextAlign.Right, UITheme.Good, bold: true);
         menu.CashTextTopBar.GameObject.Place(1f, 0.5f, -24f, 0f, 260f, 60f);
 
-        // A short line under the bar for notices from the rest of the game (a save that failed, say).
-        menu.NoticeText = UIBuild.Label(root, "NoticeText", "", 24f, TextAlign.Right, UITheme.Bad, bold: true);
-        menu.NoticeText.Shadow = true;
-        menu.NoticeText.GameObject.Place(1f, 1f, -Left, -122f, 1100f, 36f);
+        // Under the bar, the game's notice that progress is not being saved (it shows only while that is so).
+        var notice = SaveFailedNotice.Build(root);
+        notice.Strip!.Place(1f, 1f, -Left, -124f, 1100f, 52f);
+        menu.NoticeText = notice.Text;
     }
 
     // ------------------------------------------------------------ screens

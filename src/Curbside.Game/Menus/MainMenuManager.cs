@@ -41,7 +41,7 @@ public sealed class MainMenuManager : Component
     public bool EnablePlayButtonOnCarSelection = true;
     public GameManager? CurrGM;
 
-    /// <summary>A short line in the top bar for notices from other parts of the game (a failed save).</summary>
+    /// <summary>The line under the top bar that says progress is not being saved, while that is so.</summary>
     public Label? NoticeText;
 
     /// <summary>The loading screen's line for what is being built, and for what went wrong.</summary>

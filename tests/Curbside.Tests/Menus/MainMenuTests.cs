@@ -172,4 +172,26 @@ public class MainMenuTests
         float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, table.LocalRotation)), 0f, 1f)) * 180f / MathF.PI;
         Assert.Equal(2f, turned, 1);
     }
+
+    [Fact]
+    public void A_save_that_fails_shows_its_notice_under_the_top_bar_until_saving_works_again()
+    {
+        using var dir = new Curbside.Tests.Support.TempDir();
+        using var m = new MenuRun(dataDir: dir.Path);
+        m.Step();
+        var strip = m.Menu.NoticeText!.Transform.Parent!.GameObject;
+        Assert.False(strip.ActiveSelf);
+        // A folder where the preferences file should be: the next write cannot replace it.
+        string prefs = System.IO.Path.Combine(dir.Path, Curbside.Platform.Storage.PreferenceStore.FileName);
+        File.Delete(prefs);
+        Directory.CreateDirectory(prefs);
+        m.Menu.SetControlSettings(true);
+        m.Step();
+        Assert.True(strip.ActiveInHierarchy);
+        Assert.StartsWith("Progress is not being saved", m.Menu.NoticeText.Text);
+        Directory.Delete(prefs);
+        m.Menu.SetControlSettings(false);
+        m.Step();
+        Assert.False(strip.ActiveSelf);
+    }
 }
