@@ -181,6 +181,10 @@ public sealed class SceneManager
             }
             build.Whole = true;
             op.Progress = SceneLoadOperation.ReadyProgress;
+            // The last piece of work off the main thread: merging the new scene's static parts for drawing.
+            var roots = build.Builder.StagedRoots;
+            float cellSize = Rendering.RenderWorld.For(_engine).StaticCellSize;
+            build.Merge = Task.Run(() => Rendering.StaticPreparation.Build(roots, cellSize));
         }
     }
 
@@ -191,6 +195,7 @@ public sealed class SceneManager
     internal void EndFrame()
     {
         if (_pendingAsync is not { } op || _staged is not { Whole: true } build || !op.AllowSceneActivation) return;
+        if (build.Merge is { IsCompleted: false }) return;
         SwitchToStaged(op, build);
     }
 
@@ -204,6 +209,8 @@ public sealed class SceneManager
             foreach (var root in build.Builder.StagedRoots)
                 if (!root.IsDestroyed) _engine.Spawn(root);
         });
+        if (build.Merge is { IsCompletedSuccessfully: true } merge) Rendering.RenderWorld.For(_engine).Adopt(merge.Result);
+        else if (build.Merge?.Exception is { } ex) _engine.Log.Warning($"Static parts of {op.SceneName} are merged as they are drawn ({ex.InnerException?.Message ?? ex.Message}).");
         op.Progress = 1f;
         op.IsDone = true;
     }
@@ -232,6 +239,7 @@ public sealed class SceneManager
         public Task? Waiting { get; set; }
         public float DoneWhenWaited { get; set; }
         public bool Whole { get; set; }
+        public Task<Rendering.StaticPreparation>? Merge { get; set; }
     }
 
     internal void AdvanceFade(float realDelta)
