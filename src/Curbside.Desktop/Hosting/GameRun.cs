@@ -71,8 +71,13 @@ public static class GameRun
         }
     }
 
-    /// <summary>Only a player's own start in the window offers the consent box; runs straight into a scene or by the bot do not.</summary>
-    public static bool AsksForConsent(LaunchOptions options) => !options.Headless && options.Scene is null && !options.Autopilot;
+    /// <summary>
+    /// Only a player's own start in the window offers the consent box (and the tour, on its own profile). Runs
+    /// straight into a scene, by the bot, headless or cut short by a frame or time limit (scripts) do not.
+    /// </summary>
+    public static bool AsksForConsent(LaunchOptions options) =>
+        !options.Headless && options.Scene is null && !options.Autopilot
+        && (options.Screenshots is not null || (options.Frames is null && options.Seconds is null));
 
     public static bool IsKnownSceneName(string name) =>
         name is SceneNames.Splash or SceneNames.MainMenu or SceneNames.Gameplay or FreeDriveScene.Name;

@@ -22,6 +22,28 @@ public sealed class StaticPreparation
     /// <summary>Static renderers prepared.</summary>
     public int RendererCount => Renderers.Count;
 
+    /// <summary>Fewer static renderers than this merge on arrival in no time: not worth a worker.</summary>
+    public const int WorthPreparing = 32;
+
+    /// <summary>Whether the detached roots hold at least <see cref="WorthPreparing"/> static renderers.</summary>
+    public static bool IsWorthIt(IReadOnlyList<GameObject> roots)
+    {
+        int count = 0;
+        foreach (var root in roots)
+            if (Count(root, ref count)) return true;
+        return false;
+    }
+
+    private static bool Count(GameObject obj, ref int count)
+    {
+        if (!obj.ActiveSelf) return false;
+        if (obj.GetComponent<MeshRenderer>() is { IsStatic: true } && ++count >= WorthPreparing) return true;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Count(children[i].GameObject, ref count)) return true;
+        return false;
+    }
+
     /// <summary>
     /// Merges the static renderers under detached roots, grid cell by grid cell. Touches only those objects and
     /// the meshes they draw, so it may run off the main thread while nothing else uses them.

@@ -184,7 +184,7 @@ public sealed class SceneManager
             // The last piece of work off the main thread: merging the new scene's static parts for drawing.
             var roots = build.Builder.StagedRoots;
             float cellSize = Rendering.RenderWorld.For(_engine).StaticCellSize;
-            build.Merge = Task.Run(() => Rendering.StaticPreparation.Build(roots, cellSize));
+            if (Rendering.StaticPreparation.IsWorthIt(roots)) build.Merge = Task.Run(() => Rendering.StaticPreparation.Build(roots, cellSize));
         }
     }
 

@@ -18,15 +18,15 @@ public class StaticPreparationTests
         protected internal override void Awake() => GetComponent<MeshRenderer>()!.Material = Brick;
     }
 
-    /// <summary>A street of static cubes over three cells (one repainted on waking when asked), and a moving one.</summary>
+    /// <summary>A street of static cubes over several cells (one repainted on waking when asked), and a moving one.</summary>
     private static IEnumerable<SceneLoadStep> Street(SceneBuilder b, bool repaint)
     {
         var cube = RenderFixture.Cube();
         var root = new GameObject("Street");
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < StaticPreparation.WorthPreparing + 4; i++)
         {
             var part = new GameObject("Part" + i, root);
-            part.Transform.Position = new Vector3(i * 20f + 2f, 0f, 3f);
+            part.Transform.Position = new Vector3(i * 7f + 2f, 0f, 3f);
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = cube;
             r.Material = Stone;

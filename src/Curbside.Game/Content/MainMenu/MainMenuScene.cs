@@ -73,8 +73,8 @@ public static class MainMenuScene
         cam.NearClip = 0.2f;
         cam.FarClip = 120f;
         camera.AddComponent<AudioListener>();
-        camera.Transform.Position = new Vector3(-4.6f, 2.3f, -11.5f);
-        camera.Transform.LookAt(new Vector3(-3.2f, 0.9f, 0f));
+        camera.Transform.Position = new Vector3(-4.1f, 2.1f, -10.2f);
+        camera.Transform.LookAt(new Vector3(-2.9f, 0.85f, 0f));
         scene.Add(camera);
 
         var root = UIBuild.Canvas(MainMenuCanvas.CanvasName);
