@@ -32,7 +32,22 @@ public sealed class SceneManager
         Persistent = new Scene(PersistentSceneName);
     }
 
+    /// <summary>Frames a whole scene may wait for a window to upload its merged static parts before it is switched in anyway.</summary>
+    public const int MaxWarmUpFrames = 90;
+
     public Scene ActiveScene { get; private set; }
+
+    /// <summary>
+    /// The merged static parts of a whole scene waiting to be switched in, for a window to upload to the GPU over a
+    /// few frames ahead of the switch (null at other times). See <see cref="WarmsAhead"/>.
+    /// </summary>
+    public IReadOnlyList<Rendering.StaticChunk>? StaticChunksToWarm { get; private set; }
+
+    /// <summary>Set by a window that uploads <see cref="StaticChunksToWarm"/>: the switch then waits for <see cref="WarmUpDone"/>.</summary>
+    public bool WarmsAhead { get; set; }
+
+    /// <summary>Set by that window once everything in <see cref="StaticChunksToWarm"/> is uploaded.</summary>
+    public bool WarmUpDone { get; set; }
     public Scene Persistent { get; }
     public SceneFade Fade { get; } = new();
     public IEnumerable<string> RegisteredNames => _registered.Keys;
@@ -74,6 +89,8 @@ public sealed class SceneManager
             previous.Error = $"replaced by a load of '{name}'";
             previous.IsDone = true;
             _staged = null;
+            StaticChunksToWarm = null;
+            WarmUpDone = false;
         }
         _pendingAsync = op;
         return op;
@@ -196,6 +213,13 @@ public sealed class SceneManager
     {
         if (_pendingAsync is not { } op || _staged is not { Whole: true } build || !op.AllowSceneActivation) return;
         if (build.Merge is { IsCompleted: false }) return;
+        if (WarmsAhead && build.Merge is { IsCompletedSuccessfully: true } merged && !WarmUpDone && build.WarmUpFrames++ < MaxWarmUpFrames)
+        {
+            StaticChunksToWarm ??= merged.Result.Chunks.Values.SelectMany(c => c).ToList();
+            return;
+        }
+        StaticChunksToWarm = null;
+        WarmUpDone = false;
         SwitchToStaged(op, build);
     }
 
@@ -219,6 +243,8 @@ public sealed class SceneManager
     {
         _pendingAsync = null;
         _staged = null;
+        StaticChunksToWarm = null;
+        WarmUpDone = false;
         op.Error = $"{ex.GetType().Name}: {ex.Message}";
         op.IsDone = true;
         _engine.Log.Error($"Scene {op.SceneName} could not be built (after step '{op.LastStep ?? "none"}'): {op.Error}; the current scene stays.");
@@ -240,6 +266,7 @@ public sealed class SceneManager
         public float DoneWhenWaited { get; set; }
         public bool Whole { get; set; }
         public Task<Rendering.StaticPreparation>? Merge { get; set; }
+        public int WarmUpFrames { get; set; }
     }
 
     internal void AdvanceFade(float realDelta)
