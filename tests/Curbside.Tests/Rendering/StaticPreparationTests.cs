@@ -67,4 +67,28 @@ public class StaticPreparationTests
         Assert.Equal(repaint, expected.Brick);
         Assert.Single(world.DynamicRenderers);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_that_uploads_ahead_holds_the_switch_until_it_is_done_or_the_wait_runs_out(bool finishes)
+    {
+        using var run = new TestRun();
+        run.LoadScene("Before", b => b.Add("Nothing"));
+        run.Engine.Scenes.RegisterSteps("Street", b => Street(b, repaint: false));
+        var scenes = run.Engine.Scenes;
+        scenes.WarmsAhead = true;
+        scenes.LoadSceneAsync("Street");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (scenes.StaticChunksToWarm is null && clock.Elapsed.TotalSeconds < 20) run.Step();
+        Assert.NotNull(scenes.StaticChunksToWarm);
+        Assert.NotEmpty(scenes.StaticChunksToWarm);
+        run.Step(5);
+        Assert.Equal("Before", scenes.ActiveScene.Name);
+        if (finishes) scenes.WarmUpDone = true;
+        run.Step(finishes ? 1 : SceneManager.MaxWarmUpFrames);
+        Assert.Equal("Street", scenes.ActiveScene.Name);
+        Assert.Null(scenes.StaticChunksToWarm);
+        Assert.False(RenderWorld.For(run.Engine).UpdateStaticBatches());
+    }
 }
