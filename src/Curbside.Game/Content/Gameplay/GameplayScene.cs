@@ -33,11 +33,13 @@ public static class GameplayScene
     public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
+        var level = ChallengeScene.LevelFor(engine);
         CityWorld world = null!;
-        foreach (var step in CityWorld.BuildSteps(scene, engine.Seed, null, w => world = w, 0f, 0.8f)) yield return step;
+        var options = level is null ? null : ChallengeScene.WorldOptions(level);
+        foreach (var step in CityWorld.BuildSteps(scene, level?.Seed ?? engine.Seed, options, w => world = w, 0f, 0.8f)) yield return step;
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        AddDaylight(world, engine);
+        AddDaylight(world, engine, level?.TimeOfDay ?? 0f);
         scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
@@ -67,6 +69,7 @@ public static class GameplayScene
         foreach (var d in dropOffs) d.Transform.SetParent(dropRoot.Transform);
         mm.Pickups.AddRange(pickups);
         mm.DropOff.AddRange(dropOffs);
+        if (level is not null) ChallengeScene.Author(scene, missions, mm, level, layout, dropOffs, kit, mixer);
 
         for (int i = 0; i < 4; i++)
         {
@@ -140,9 +143,10 @@ public static class GameplayScene
     }
 
     /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
-    private static void AddDaylight(CityWorld world, Engine engine)
+    private static void AddDaylight(CityWorld world, Engine engine, float timeOfDay)
     {
         var day = world.Map.AddComponent<MapManager>();
+        day.TimeOfDay = timeOfDay;
         day.DirectionalLight = world.Sun;
         world.Map.AddComponent<DuskLights>();
         // The sky's own blue, lit by the colour of the hour.
