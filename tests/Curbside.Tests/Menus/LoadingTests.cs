@@ -49,6 +49,26 @@ public class LoadingTests
     }
 
     [Fact]
+    public void A_challenge_level_chosen_in_the_menu_loads_the_same_way()
+    {
+        using var m = new MenuRun();
+        m.Menu.OpenScreen(MainMenuCanvas.LevelSelectScreen);
+        m.Menu.LevelButtons[0].Press();
+        m.Menu.LoadLevel();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (m.Run.Engine.Scenes.ActiveScene.Name == SceneNames.MainMenu && clock.Elapsed.TotalSeconds < 60)
+        {
+            m.Step();
+            Thread.Sleep(1);
+        }
+        m.Step(3);
+        Assert.Equal(SceneNames.Gameplay, m.Run.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(Curbside.Game.Core.GameMode.GM_ChallengeMode, Curbside.Game.Core.GameManager.instance!.CurrMode);
+        Assert.Equal(1, m.Stats.SelectedChallenge);
+        Assert.Equal(0, m.Run.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void A_city_that_cannot_be_built_shows_an_error_and_goes_back_to_the_menu_with_the_profile_intact()
     {
         using var m = new MenuRun(profile: s => s.Cash = 777);
