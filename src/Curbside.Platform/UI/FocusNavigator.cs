@@ -13,7 +13,7 @@ namespace Curbside.Platform.UI;
 /// Which widgets take part: those the pointer could reach at their centre (a dimmed backdrop over the screen hides
 /// what lies beneath it). When an open panel card (an open <see cref="UITween"/>) holds some of them, only the
 /// topmost such card's widgets take part. Otherwise, while driving widgets (pedal arrows, the steering wheel) are
-/// on screen, nothing takes part: the arrows and the stick belong to the car then.
+/// active, even faded out, nothing takes part: the arrows and the stick belong to the car then.
 /// </para>
 /// </summary>
 public sealed class FocusNavigator

@@ -191,6 +191,8 @@ public sealed class UISystem : IEngineSystem
                 _dragObj = FindHandler<IDragHandler>(hit);
                 _dragging = false;
                 if (_pressObj is not null) Send<IPointerDownHandler>(_pressObj, static (h, d) => h.OnPointerDown(d));
+                // Pressed and released within one frame: the click is whole now.
+                if (!input.IsDown(button)) Release(hit);
                 break;
             }
         }
@@ -326,7 +328,7 @@ public sealed class UISystem : IEngineSystem
         /// <summary>Every widget the focus might take, with the open panel card it lies in (or null).</summary>
         public List<(Selectable Widget, UINode Node, UITween? Card)> Focusables { get; } = new();
 
-        /// <summary>Whether pedal arrows or a steering wheel are on screen.</summary>
+        /// <summary>Whether pedal arrows or a steering wheel are active (shown or faded out).</summary>
         public bool DrivingWidgets { get; private set; }
 
         private readonly List<(GameObject Obj, UITween Card)> _cards = new();
@@ -355,7 +357,8 @@ public sealed class UISystem : IEngineSystem
                 if (c is UITween { IsOpen: true, IsDestroyed: false } tween) _cards.Add((obj, tween));
                 if (c is Button or Slider or Toggle && c.Enabled && node.Alpha > 0.01f)
                     Focusables.Add(((Selectable)c, node, _cards.Count > 0 ? _cards[^1].Card : null));
-                else if (c is ArrowAxes or SteeringWheel && c.Enabled && node.Alpha > 0.01f) DrivingWidgets = true;
+                // Faded out (the driving screen hides them while the keys drive) they still own the arrows and the stick.
+                else if (c is ArrowAxes or SteeringWheel && c.Enabled) DrivingWidgets = true;
             }
             for (int i = 0; i < comps.Count; i++)
             {

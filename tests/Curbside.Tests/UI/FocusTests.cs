@@ -197,10 +197,17 @@ public class FocusTests
         Assert.Equal("A", g.Focused);
     }
 
-    [Fact]
-    public void While_driving_widgets_are_on_screen_and_no_panel_is_open_the_arrows_are_left_to_the_car()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void While_driving_widgets_are_active_and_no_panel_is_open_the_arrows_are_left_to_the_car(float pedalAlpha)
     {
-        var g = new Grid(grid => UIBuild.ArrowAxes(grid.Ui.Root, "Pedals", vertical: true).GameObject.Place(1f, 0f, -100f, 100f, 150f, 324f));
+        var g = new Grid(grid =>
+        {
+            var pedals = UIBuild.ArrowAxes(grid.Ui.Root, "Pedals", vertical: true);
+            pedals.GameObject.Place(1f, 0f, -100f, 100f, 150f, 324f);
+            pedals.GameObject.AddComponent<CanvasGroup>().Alpha = pedalAlpha;
+        });
         Assert.Null(g.Focused);
         g.Tap(Key.Right);
         Assert.Null(g.Focused);
