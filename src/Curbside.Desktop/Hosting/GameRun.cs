@@ -156,7 +156,7 @@ public static class GameRun
             {
                 var report = new RunReport();
                 ReportFigures.Fill(report, engine);
-                if (autopilot is not null) report.Set("autopilotJobs", autopilot.JobsDone);
+                autopilot?.AddToReport(report);
                 report.Write(path, engine, stats);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
