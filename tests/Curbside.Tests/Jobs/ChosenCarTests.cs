@@ -34,13 +34,13 @@ public class ChosenCarTests
     {
         for (int id = 0; id < PlayerCars.Count; id++)
         {
-            var spec = PlayerCars.All[id];
+            var design = PlayerCars.All[id];
             var tuning = new Car(id) { FrontCamberAngle = -3f - id, RearCamberAngle = 1.5f, FrontSuspensionDistance = 0.3f, RearSuspensionDistance = 0.12f };
             var (mm, car, _) = Drive(id, tuning);
             Assert.Equal(id, mm.SelectedCar);
-            Assert.Equal(spec.TopSpeed, car.MaxSpeed);
-            Assert.Equal(spec.TankSize, car.FuelCapacity);
-            Assert.Equal(spec.Grip, car.Grip);
+            Assert.Equal(design.TopSpeed, car.MaxSpeed);
+            Assert.Equal(design.TankSize, car.FuelCapacity);
+            Assert.Equal(design.Grip, car.Grip);
             Assert.Equal(4, car.Wheels.Count);
             foreach (var w in car.Wheels)
             {

@@ -31,10 +31,10 @@ public class GarageTests
         for (int i = 0; i < menu.AllCars.Count; i++)
         {
             var car = menu.AllCars[i];
-            var spec = PlayerCars.All[i];
+            var design = PlayerCars.All[i];
             Assert.Equal(i, car.ID);
-            Assert.Equal(spec.TopSpeed, car.GetComponent<Curbside.Platform.Vehicles.VehicleController>()!.MaxSpeed);
-            Assert.Equal(spec.SpeedStat, car.Speed);
+            Assert.Equal(design.TopSpeed, car.GetComponent<Curbside.Platform.Vehicles.VehicleController>()!.MaxSpeed);
+            Assert.Equal(design.SpeedStat, car.Speed);
             Assert.InRange(car.Speed, 1f, 50f);
         }
         var shown = menu.AllCars[menu.CurrentCar];

@@ -8,7 +8,7 @@ namespace Curbside.Game.Content.Cars;
 /// </summary>
 public static class PlayerCars
 {
-    public static IReadOnlyList<PlayerCarSpec> All { get; } =
+    public static IReadOnlyList<PlayerCarDesign> All { get; } =
     [
         new() { Name = "Classic Cab", Body = CarBuilder.PlayerCars[0], TopSpeed = 140f, Power = 110_000f, Grip = 1.15f, TankSize = 60f },
         new() { Name = "City Hopper", Body = CarBuilder.PlayerCars[1], TopSpeed = 125f, Power = 85_000f, Grip = 1.3f, TankSize = 45f },
@@ -21,5 +21,5 @@ public static class PlayerCars
     public static int Count => All.Count;
 
     /// <summary>The car with this id, or null when there is none.</summary>
-    public static PlayerCarSpec? ById(int id) => id >= 0 && id < All.Count ? All[id] : null;
+    public static PlayerCarDesign? ById(int id) => id >= 0 && id < All.Count ? All[id] : null;
 }

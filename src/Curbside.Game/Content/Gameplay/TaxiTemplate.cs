@@ -39,19 +39,19 @@ public static class TaxiTemplate
     public static Prefab Create(Engine engine, AudioMixer mixer) => Create(engine, mixer, PlayerCars.All[0]);
 
     /// <summary>The template of one garage car.</summary>
-    public static Prefab Create(Engine engine, AudioMixer mixer, PlayerCarSpec spec) => new("Taxi", () => Build(engine, mixer, spec));
+    public static Prefab Create(Engine engine, AudioMixer mixer, PlayerCarDesign design) => new("Taxi", () => Build(engine, mixer, design));
 
     public static GameObject Build(Engine engine, AudioMixer mixer) => Build(engine, mixer, PlayerCars.All[0]);
 
-    public static GameObject Build(Engine engine, AudioMixer mixer, PlayerCarSpec spec)
+    public static GameObject Build(Engine engine, AudioMixer mixer, PlayerCarDesign design)
     {
-        var car = CarBuilder.Build(spec.Body);
+        var car = CarBuilder.Build(design.Body);
         car.Tag = PlayerTag;
         var rig = car.GetComponent<CarRig>()!;
         if (rig.BodyColliderObject is { } body) body.Name = BodyName;
 
         var vehicle = car.AddComponent<VehicleController>();
-        spec.ApplyTo(vehicle);
+        design.ApplyTo(vehicle);
         vehicle.FuelConsumptionRate = FuelPerSecondFlatOut;
 
         var doors = car.AddComponent<PlayerCarDoorManager>();

@@ -86,18 +86,18 @@ public static class MainMenuScene
     }
 
     /// <summary>A garage car: the driving scene's model of that car, parked (its body moves only with the turntable).</summary>
-    private static GameObject BuildGarageCar(PlayerCarSpec spec, int id)
+    private static GameObject BuildGarageCar(PlayerCarDesign design, int id)
     {
-        var car = CarBuilder.Build(spec.Body with { Name = "GarageCar_" + id });
+        var car = CarBuilder.Build(design.Body with { Name = "GarageCar_" + id });
         car.AddComponent<Rigidbody>().IsKinematic = true;
-        spec.ApplyTo(car.AddComponent<VehicleController>());
+        design.ApplyTo(car.AddComponent<VehicleController>());
         var item = car.AddComponent<CarItem>();
         item.ID = id;
-        item.Name = spec.Name;
-        item.Speed = spec.SpeedStat;
-        item.Power = spec.PowerStat;
-        item.Handling = spec.HandlingStat;
-        item.FuelCapacity = spec.FuelCapacityStat;
+        item.Name = design.Name;
+        item.Speed = design.SpeedStat;
+        item.Power = design.PowerStat;
+        item.Handling = design.HandlingStat;
+        item.FuelCapacity = design.FuelCapacityStat;
         return car;
     }
 

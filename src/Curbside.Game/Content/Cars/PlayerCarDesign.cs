@@ -8,7 +8,7 @@ namespace Curbside.Game.Content.Cars;
 /// as it does. The garage's four statistics are derived from those settings, so what the bars promise is what the
 /// car does.
 /// </summary>
-public sealed record PlayerCarSpec
+public sealed record PlayerCarDesign
 {
     // Statistic scales: a value of 50 fills a garage bar.
     private const float KmhPerSpeedPoint = 4f;
