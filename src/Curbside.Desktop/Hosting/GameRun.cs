@@ -33,7 +33,7 @@ public static class GameRun
         {
             using var folder = DataFolderLock.Acquire(dataDir);
             if (folder.State == DataFolderLockState.InUse)
-                return options.Headless ? FolderInUse(folder.Message) : WindowHost.ShowMessage(options, folder.Message, FolderInUseExit);
+                return options.Headless ? FolderInUse(folder.Message) : MessageWindow.Show(options, folder.Message, FolderInUseExit);
             if (folder.State == DataFolderLockState.Unavailable) Console.Error.WriteLine(folder.Message);
             return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
         }
@@ -156,7 +156,7 @@ public static class GameRun
             {
                 var report = new RunReport();
                 ReportFigures.Fill(report, engine);
-                if (autopilot is not null) report.Set("autopilotJobs", autopilot.JobsDone);
+                autopilot?.AddToReport(report);
                 report.Write(path, engine, stats);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -166,7 +166,9 @@ public static class GameRun
                 return 1;
             }
         }
-        engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions");
+        engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions, " +
+            $"peak resident memory {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB " +
+            $"(managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB)");
         // A run whose progress was not saved must not look like a good one to whoever started it.
         var saves = Curbside.Game.Core.SaveGameManager.instance;
         int failed = saves?.FailedSaves ?? 0;

@@ -41,5 +41,20 @@ public static class Tour
         new("showroom-widgets", c => Curbside.Desktop.Interface.UiGallery.Build(c.Engine), 30),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
         new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
-    }.Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops()).ToList();
+    }.Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops())
+        // Last: the challenge stops leave the game in challenge mode.
+        .Concat(ChallengeTour.Stops()).ToList();
+
+    /// <summary>
+    /// The stops to play: all of them, or with CURBSIDE_TOUR_STOPS set (comma-separated parts of names) only the
+    /// stops whose names contain one of the parts, for looking at one area while working on it.
+    /// </summary>
+    public static IReadOnlyList<TourStop> Selected { get; } = Select(Environment.GetEnvironmentVariable("CURBSIDE_TOUR_STOPS"));
+
+    private static IReadOnlyList<TourStop> Select(string? filter)
+    {
+        if (string.IsNullOrWhiteSpace(filter)) return Stops;
+        var parts = filter.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return Stops.Where(s => parts.Any(p => s.Name.Contains(p, StringComparison.OrdinalIgnoreCase))).ToList();
+    }
 }
