@@ -97,4 +97,38 @@ public class DynamicResolutionRuleTests
         f.Frames(1f, 30f);
         Assert.Equal("", f.Text.Text);
     }
+
+    [Fact]
+    public void Until_something_changes_the_size_is_evaluated_again_every_two_seconds_so_a_scene_that_slows_later_is_lowered()
+    {
+        using var f = new Fixture();
+        f.Load();
+        f.Frames(5f, 64f);
+        Assert.Equal(1920, f.Shared.currentwidth);
+        // The scene average falls below 29 about 13.5 s into the slow part (320 fast frames, then 16 a second).
+        f.Frames(12f, 16f);
+        Assert.Equal(1920, f.Shared.currentwidth);
+        f.Frames(4f, 16f);
+        // 92%: the run has been evaluated before (at 2 s), even though nothing changed then.
+        Assert.Equal(1766, f.Shared.currentwidth);
+    }
+
+    [Fact]
+    public void The_starting_ratio_applies_to_the_first_scene_of_a_run_only_and_switching_off_hides_the_measurer()
+    {
+        using var f = new Fixture();
+        f.Load(d => { d.StaticResolution = true; d.StartingRatioOverride = 0.5f; });
+        f.Run.Step();
+        Assert.Equal(960, f.Run.Display.AppliedRenderSize!.Value.Width);
+        f.Load(d => { d.StaticResolution = true; d.StartingRatioOverride = 0.5f; }, "Next");
+        f.Run.Step();
+        Assert.Equal(1920, f.Run.Display.AppliedRenderSize!.Value.Width);
+
+        using var g = new Fixture();
+        g.Load(d => d.DisableResolutionChangesAndEvaluation = true);
+        g.Run.Step();
+        Assert.False(g.Dr.GameObject.ActiveSelf);
+        g.Frames(6f, 16f);
+        Assert.Equal(1920, g.Shared.currentwidth);
+    }
 }
