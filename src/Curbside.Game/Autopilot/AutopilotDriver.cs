@@ -130,7 +130,7 @@ public sealed class AutopilotDriver : Component
         }
 
         // The condition panels: the bot pays with cash for fuel, a wash or a revive.
-        if (PressPanelKey(ui.CarCrashScreen, Key.Enter) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
+        if (PressPanelKey(ui.CarCrashScreen, CrashPanelKey(ui)) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
             || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
         // A chase has no way out but a new visit of the driving scene: restart it from the pause panel.
         if (mm.CurrentPS == PlayerState.PS_Chase)
@@ -252,6 +252,13 @@ public sealed class AutopilotDriver : Component
     }
 
     /// <summary>Presses a panel's key after a short look, as a player would.</summary>
+    /// <summary>Revive with cash where the crash panel offers it; a challenge level lost on the clock offers only the restart.</summary>
+    private static Key CrashPanelKey(PlayerUI ui) =>
+        ui.CarCrashScreen is { ActiveInHierarchy: true } panel
+        && panel.Transform.FindDeep(MenuPanels.ReviveButtonNames[1]) is { GameObject.ActiveSelf: false }
+            ? MenuPanels.RestartKey
+            : Key.Enter;
+
     private bool PressPanelKey(GameObject? panel, Key key)
     {
         if (panel is null || !panel.ActiveInHierarchy) return false;
