@@ -71,6 +71,14 @@ public static class GameRun
         }
     }
 
+    /// <summary>
+    /// Only a player's own start in the window offers the consent box (and the tour, on its own profile). Runs
+    /// straight into a scene, by the bot, headless or cut short by a frame or time limit (scripts) do not.
+    /// </summary>
+    public static bool AsksForConsent(LaunchOptions options) =>
+        !options.Headless && options.Scene is null && !options.Autopilot
+        && (options.Screenshots is not null || (options.Frames is null && options.Seconds is null));
+
     public static bool IsKnownSceneName(string name) =>
         name is SceneNames.Splash or SceneNames.MainMenu or SceneNames.Gameplay or FreeDriveScene.Name;
 
@@ -89,7 +97,8 @@ public static class GameRun
 
     private static int PlayHeadless(Engine engine, LaunchOptions options)
     {
-        var setup = new GameSetup(engine);
+        // Headless runs are automated: they never offer the consent box.
+        var setup = new GameSetup(engine, askForConsent: false);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
         StartForcedWreck(engine, options);

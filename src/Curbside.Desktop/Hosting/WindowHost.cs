@@ -53,12 +53,12 @@ public static class WindowHost
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
-        var setup = new GameSetup(engine);
+        var setup = new GameSetup(engine, GameRun.AsksForConsent(options));
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var gpu = new GpuResources();
         var layers = new List<IWindowLayer> { new SceneRenderer(gpu), new PlaceholderLayer(), new InterfaceLayer(gpu, engine.Log.Info), new FadeLayer() };
-        var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Selected) : null;
+        var tour = options.Screenshots is { } shotDir ? new TourRunner(shotDir, engine, gpu, Tour.Tour.Stops) : null;
         var stats = new FrameStats();
         int appliedFps = int.MinValue;
 
@@ -83,6 +83,7 @@ public static class WindowHost
                 tour?.BeforeFrame();
                 engine.Tick(Raylib.GetFrameTime());
                 HandleWindowKeys(dataDir, engine);
+                FollowWindowSize(display, engine);
 
                 var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -95,7 +96,7 @@ public static class WindowHost
             int code = GameRun.Finish(engine, stats, options, autopilot);
             if (tour is not null)
             {
-                Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Selected.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
+                Console.WriteLine($"Tour: {tour.Reached} of {Tour.Tour.Stops.Count} stops written to {Path.GetFullPath(options.Screenshots!)}");
                 if (!tour.Succeeded) return 1;
             }
             return code;
@@ -115,6 +116,13 @@ public static class WindowHost
             gpu.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A resized window (or F11) keeps the render size's fractions of it, so the 3D view keeps its aspect.</summary>
+    private static void FollowWindowSize(RaylibDisplay display, Engine engine)
+    {
+        var (w, h) = display.RenderSizeFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w != engine.Screen.Width || h != engine.Screen.Height) engine.Screen.OnWindowResized(w, h);
     }
 
     private static void HandleWindowKeys(string dataDir, Engine engine)

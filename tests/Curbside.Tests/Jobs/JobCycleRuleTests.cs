@@ -32,10 +32,11 @@ public class JobCycleRuleTests
 
     public static TheoryData<int, int, bool, string?> SpawnCases => new()
     {
-        // spawn points, selected car, template has a car controller, error logged (null: the taxi is placed)
+        // spawn points, selected car, template has a car controller, line logged (an error: the taxi is not placed)
         { 0, 0, true, "Driving scene cannot spawn car 0: 0 spawn points, 1 car templates." },
-        { 2, -1, true, "Driving scene cannot spawn car -1: 2 spawn points, 1 car templates." },
-        { 2, 1, true, "Driving scene cannot spawn car 1: 2 spawn points, 1 car templates." },
+        // A stored car the game does not have drives car 0 instead.
+        { 2, -1, true, "Car -1 does not exist (1 cars); spawning car 0 instead." },
+        { 2, 1, true, "Car 1 does not exist (1 cars); spawning car 0 instead." },
         { 2, 0, false, null },
         { 2, 0, true, null },
     };
@@ -64,7 +65,12 @@ public class JobCycleRuleTests
         });
         f.Run.Step();
         var log = f.Run.Engine.Log;
-        if (error is null)
+        if (error is not null && log.Contains(error) && !error.StartsWith("Driving scene", StringComparison.Ordinal))
+        {
+            Assert.NotNull(f.Missions.Player);
+            Assert.Equal(0, f.Missions.SelectedCar);
+        }
+        else if (error is null)
         {
             Assert.NotNull(f.Missions.Player);
             Assert.Equal(Vector3.Zero, f.Missions.Player!.Position);

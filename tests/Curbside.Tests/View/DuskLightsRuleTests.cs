@@ -70,7 +70,7 @@ public class DuskLightsRuleTests
         Near(CityPalette.LampLight.R * night, lamp.R, "lamp red");
         Near(CityPalette.LampLight.G * night, lamp.G, "lamp green");
         Near(CityPalette.LampLight.B * night, lamp.B, "lamp blue");
-        Near(0.5f * night, c.Map.LampPools!.Color.A, "pool");
+        Near(DuskLights.LampPoolAlpha * night, c.Map.LampPools!.Color.A, "pool");
         var fog = RenderSettings.For(c.F.Run.Engine).FogColor;
         Assert.Equal(DuskLights.FogAt(hour), fog);
     }
