@@ -37,6 +37,7 @@ public static class GameRun
             Display = new VirtualDisplay(options.Width, options.Height, options.GraphicsMemory),
         });
         engine.Log.Info($"Curbside headless run, data in {dataDir}, seed {options.Seed}");
+        InstallServices(engine, options);
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
@@ -55,6 +56,10 @@ public static class GameRun
         }
         return code;
     }
+
+    /// <summary>The local stand-ins for the outside services, with the command line's advert fill.</summary>
+    public static void InstallServices(Engine engine, LaunchOptions options) =>
+        Curbside.Platform.Services.LocalServices.Install(engine, options.AdFill);
 
     /// <summary>The scene to start in: the autopilot plays the driving scene unless told otherwise.</summary>
     public static string? StartScene(LaunchOptions options) =>
@@ -92,6 +97,7 @@ public static class GameRun
         }
         engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions");
         engine.Shutdown();
+        engine.FindSystem<Curbside.Platform.Services.LocalEventLog>()?.Dispose();
         return 0;
     }
 }

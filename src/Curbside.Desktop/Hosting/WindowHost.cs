@@ -49,6 +49,7 @@ public static class WindowHost
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
+        GameRun.InstallServices(engine, options);
         var setup = new GameSetup(engine);
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();

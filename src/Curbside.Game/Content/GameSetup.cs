@@ -14,7 +14,7 @@ public sealed class GameSetup
         engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer));
         engine.Scenes.Register(SceneNames.MainMenu, _ => { });
         engine.Scenes.Register(SceneNames.Gameplay, b => Gameplay.GameplayScene.Build(b, Mixer));
-        engine.AddSystem<Curbside.Platform.Services.IAnalyticsClient>(new Curbside.Platform.Services.LocalAnalytics(engine.DataDirectory, engine.Log));
+        Curbside.Platform.Services.LocalServices.Install(engine);
         engine.Scenes.Register(FreeDriveScene.Name, b => FreeDriveScene.Build(b, engine.Seed));
     }
 

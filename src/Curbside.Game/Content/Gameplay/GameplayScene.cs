@@ -68,6 +68,7 @@ public static class GameplayScene
             mm.TutorialObjects.Add(marker);
         }
         scene.Add(missions);
+        scene.Add(AnalyticsTriggers.Build(layout));
     }
 
     private static GameObject MainCamera()
