@@ -123,7 +123,15 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
         {
             return (null, FetchFailureReason.Error, $"{FilePath} could not be read ({ex.Message})");
         }
-        return Parse(bytes, FilePath);
+        try
+        {
+            return Parse(bytes, FilePath);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Text values that are not valid UTF-8 surface only when read.
+            return (null, FetchFailureReason.Error, $"{FilePath} is not readable JSON ({ex.Message})");
+        }
     }
 
     /// <summary>Reads a flat JSON object of booleans, numbers and strings, checked against the defaults.</summary>
