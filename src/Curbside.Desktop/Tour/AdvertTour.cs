@@ -1,0 +1,51 @@
+using Curbside.Game.Hud;
+using Curbside.Game.Jobs;
+using Curbside.Game.Services;
+using Curbside.Platform.Scenes;
+
+namespace Curbside.Desktop.Tour;
+
+/// <summary>
+/// Tour stops of the rewarded advert: the result panel's double-cash button plays the advert card (pictured
+/// mid-countdown, the game paused behind it), then the panel after the doubled payout. A stand-in job cycle
+/// over the showcase street holds a sample contract.
+/// </summary>
+public static class AdvertTour
+{
+    private const int DrawnCash = 300;
+    private static ContractDetails? _contract;
+
+    public static IEnumerable<TourStop> Stops =>
+    [
+        new("advert-card-countdown", c =>
+        {
+            RenderTestScenes.Register(c.Engine);
+            c.LoadSceneNow(RenderTestScenes.Showcase);
+            var ui = DrivingScreen.Build(RenderTestScenes.ShowcaseMinimap);
+            c.Engine.Spawn(ui.GameObject);
+            var jobs = new GameObject("TourJobs") { Tag = MissionManager.SceneTag };
+            var mm = jobs.AddComponent<MissionManager>();
+            c.Engine.Spawn(jobs);
+            var pickup = new GameObject("Pickup_Default").AddComponent<PickupNPC>();
+            _contract = pickup.TypeOfContract = new ContractDetails
+            {
+                CurrentClientName = "Ines Halloran",
+                CurrentExpReward = 140,
+                CurrentCashReward = DrawnCash,
+            };
+            mm.CurrPickup = pickup;
+            mm.CurrentSeconds = 212.6f;
+            ui.CurrMM = mm;
+            ui.OpenContractCompleted();
+            ui.ContractCompleted!.GetComponent<ContractCompleted>()!.DoubleCoins();
+        }, 1, c => Card()?.Advert is { Elapsed: >= 2.2f }),
+        new("contract-result-doubled", c =>
+        {
+            // The player waits for the reward and closes the card.
+            var closer = new GameObject("TourAdvertCloser").AddComponent<AdvertCloser>();
+            c.Engine.Spawn(closer.GameObject);
+        }, 40, c => Card() is { IsShowing: false } && _contract?.CurrentCashReward == 2 * DrawnCash),
+    ];
+
+    private static AdvertCard? Card() => AdManager.instance?.GetComponentInChildren<AdvertCard>();
+}
