@@ -1,3 +1,4 @@
+using Curbside.Game.Autopilot;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
 using Curbside.Game.Services;
@@ -14,11 +15,15 @@ public static class AdvertTour
 {
     private const int DrawnCash = 300;
     private static ContractDetails? _contract;
+    private static AdvertTourPlayer? _player;
 
     public static IEnumerable<TourStop> Stops =>
     [
         new("advert-card-countdown", c =>
         {
+            // The driving stops' bot and any advert it asked for make way for this scripted one.
+            if (c.Engine.FindObjectOfType<AutopilotDriver>() is { } bot) bot.Enabled = false;
+            Card()?.Advert?.Close();
             RenderTestScenes.Register(c.Engine);
             c.LoadSceneNow(RenderTestScenes.Showcase);
             var ui = DrivingScreen.Build(RenderTestScenes.ShowcaseMinimap);
@@ -37,13 +42,14 @@ public static class AdvertTour
             mm.CurrentSeconds = 212.6f;
             ui.CurrMM = mm;
             ui.OpenContractCompleted();
-            ui.ContractCompleted!.GetComponent<ContractCompleted>()!.DoubleCoins();
-        }, 1, c => Card()?.Advert is { Elapsed: >= 2.2f }),
+            _player = new GameObject("TourAdvertPlayer").AddComponent<AdvertTourPlayer>();
+            _player.Panel = ui.ContractCompleted!.GetComponent<ContractCompleted>();
+            c.Engine.Spawn(_player.GameObject);
+        }, 1, c => _player?.Requested == true && Card()?.Advert is { Elapsed: >= 2.2f }),
         new("contract-result-doubled", c =>
         {
             // The player waits for the reward and closes the card.
-            var closer = new GameObject("TourAdvertCloser").AddComponent<AdvertCloser>();
-            c.Engine.Spawn(closer.GameObject);
+            if (_player is not null) _player.CloseWhenEarned = true;
         }, 40, c => Card() is { IsShowing: false } && _contract?.CurrentCashReward == 2 * DrawnCash),
     ];
 

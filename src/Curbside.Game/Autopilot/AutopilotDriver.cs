@@ -71,6 +71,7 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.LeftTrigger, 0f);
         _input.Release(Key.Enter);
         _input.Release(Key.Digit2);
+        _input.Release(Key.R);
 
         var stats = GameManager.instance?.PlayerStats;
         var mm = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
@@ -95,6 +96,9 @@ public sealed class AutopilotDriver : Component
             Phase = "waiting for the driving screen";
             return;
         }
+        // While the double-cash advert can be asked for, the bot asks; Enter then closes the advert card once its
+        // reward is earned, and continues from the panel after that.
+        if (ui.ContractCompleted?.GetComponent<ContractCompleted>()?.DoubleCoinsButton is { Interactable: true } && PressPanelKey(ui.ContractCompleted, Key.R)) return;
         if (PressPanelKey(ui.ContractStart, Key.Enter) || PressPanelKey(ui.ContractCompleted, Key.Enter)) return;
         // The control chooser: the bot drives with the pad, so it takes the arrows (the second choice).
         if (ui.ControlSelection is { ActiveInHierarchy: true } && PressPanelKey(ui.ControlSelection, Key.Digit2)) return;

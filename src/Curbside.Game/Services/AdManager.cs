@@ -201,7 +201,9 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
         var contract = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>()?.CurrPickup?.TypeOfContract;
         var panel = Find(ContractCompleted.ObjectName)?.GetComponent<ContractCompleted>();
         if (contract is null || panel is null) return Missing(DoubleCoinsReward);
+        int drawn = contract.CurrentCashReward;
         contract.CurrentCashReward <<= 1;
+        Run.Log.Info($"Double cash: the job now pays {contract.CurrentCashReward} instead of {drawn}");
         panel.UpdateUI();
         return true;
     }
