@@ -72,6 +72,7 @@ public static class GameRun
         var obj = new Curbside.Platform.Scenes.GameObject("Autopilot");
         var driver = obj.AddComponent<AutopilotDriver>();
         driver.JobsWanted = options.Jobs;
+        driver.UseAdverts = true;
         engine.Spawn(obj);
         return driver;
     }

@@ -29,6 +29,9 @@ public sealed class AutopilotDriver : Component
     /// <summary>Jobs to finish before <see cref="Finished"/> turns true; 0 means drive on for ever.</summary>
     public int JobsWanted;
 
+    /// <summary>Ask for the double-cash advert on result panels that offer it (the command line's bot does).</summary>
+    public bool UseAdverts;
+
     /// <summary>Logs the driver's view every second (for tuning the bot).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_AUTOPILOT_TRACE") == "1";
 
@@ -98,7 +101,7 @@ public sealed class AutopilotDriver : Component
         }
         // While the double-cash advert can be asked for, the bot asks; Enter then closes the advert card once its
         // reward is earned, and continues from the panel after that.
-        if (ui.ContractCompleted?.GetComponent<ContractCompleted>()?.DoubleCoinsButton is { Interactable: true } && PressPanelKey(ui.ContractCompleted, Key.R)) return;
+        if (UseAdverts && ui.ContractCompleted?.GetComponent<ContractCompleted>()?.DoubleCoinsButton is { Interactable: true } && PressPanelKey(ui.ContractCompleted, Key.R)) return;
         if (PressPanelKey(ui.ContractStart, Key.Enter) || PressPanelKey(ui.ContractCompleted, Key.Enter)) return;
         // The control chooser: the bot drives with the pad, so it takes the arrows (the second choice).
         if (ui.ControlSelection is { ActiveInHierarchy: true } && PressPanelKey(ui.ControlSelection, Key.Digit2)) return;

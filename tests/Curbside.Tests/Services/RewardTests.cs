@@ -104,6 +104,7 @@ public class RewardTests
     }
 
     [Theory]
+    [InlineData(AdFill.NoFill, false)]
     [InlineData(AdFill.FailsToShow, false)]
     [InlineData(AdFill.ClosedEarly, false)]
     [InlineData(AdFill.Fills, true)]
@@ -157,6 +158,21 @@ public class RewardTests
         Assert.Equal(100f, tank.Fuel);
         Assert.False(s.Hud.UI.FuelRefillMenu!.ActiveSelf);
         Assert.False(s.Hud.UI.IsBraking);
+    }
+
+    [Fact]
+    public void Without_any_advert_the_fuel_reward_leaves_the_refuel_panel_open_and_the_car_held()
+    {
+        using var s = AdScene.Create(AdFill.NoFill, AdFill.NoFill, consent: true);
+        var tank = s.Hud.Car!.GameObject.AddComponent<FuelTank>();
+        s.Hud.UI.OpenFuelRefillMenu(false);
+        s.Step();
+        s.AM.RequestRewarded("FuelRefill");
+        s.Step(300);
+        Assert.False(s.Card.IsShowing);
+        Assert.Equal(0f, tank.Fuel);
+        Assert.True(s.Hud.UI.FuelRefillMenu!.ActiveSelf);
+        Assert.True(s.Hud.UI.IsBraking);
     }
 
     [Theory]
