@@ -21,6 +21,23 @@ public static class CommandLine
         return null;
     }
 
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Parses and runs. A line that cannot be parsed is reported alone, with a pointer to --help, rather than
+    /// under the whole help text.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? error = null)
+    {
+        var result = Build(run).Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            (error ?? Console.Error).WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
+            return UsageError;
+        }
+        return result.Invoke();
+    }
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile, preferences and logs in DIR instead of the per-user data folder." };
@@ -65,8 +82,8 @@ public static class CommandLine
             var error = Validate(options);
             if (error is not null)
             {
-                Console.Error.WriteLine(error);
-                return 2;
+                Console.Error.WriteLine($"{error} Run with --help to see the options.");
+                return UsageError;
             }
             return run(options);
         });

@@ -11,18 +11,64 @@ namespace Curbside.Desktop.Hosting;
 /// <summary>Builds the engine for a launch, boots the game, and runs it headless or in the window.</summary>
 public static class GameRun
 {
+    /// <summary>Exit code of a run in which a save of the player's progress failed.</summary>
+    public const int SaveFailedExit = 4;
+
+    /// <summary>Exit code of a second copy that found its data folder in use.</summary>
+    public const int FolderInUseExit = 5;
+
     public static int Run(LaunchOptions options)
     {
-        // The tour plays with a profile of its own, so it never changes the player's.
-        string dataDir = Path.GetFullPath(options.DataDir ?? (options.Screenshots is not null
-            ? Path.Combine(Path.GetTempPath(), "curbside-tour-" + Environment.ProcessId)
-            : DataFolder.Default()));
-        if (options.Scene is { } s && !IsKnownSceneName(s))
+        if (StartProblem(options) is { } problem)
         {
-            Console.Error.WriteLine($"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.");
-            return 2;
+            Console.Error.WriteLine(problem);
+            return CommandLine.UsageError;
         }
-        return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
+        // The tour plays with a profile of its own in a fresh private folder, so it never changes the player's.
+        string? scratch = options.DataDir is null && options.Screenshots is not null
+            ? Directory.CreateTempSubdirectory("curbside-tour-").FullName
+            : null;
+        string dataDir = Path.GetFullPath(options.DataDir ?? scratch ?? DataFolder.Default());
+        try
+        {
+            using var folder = DataFolderLock.Acquire(dataDir);
+            if (folder.State == DataFolderLockState.InUse)
+                return options.Headless ? FolderInUse(folder.Message) : WindowHost.ShowMessage(options, folder.Message, FolderInUseExit);
+            if (folder.State == DataFolderLockState.Unavailable) Console.Error.WriteLine(folder.Message);
+            return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
+        }
+        finally
+        {
+            if (scratch is not null) TryDeleteFolder(scratch);
+        }
+    }
+
+    /// <summary>The first reason the launch cannot go ahead (a wrong scene, an unwritable output, no display), or null.</summary>
+    public static string? StartProblem(LaunchOptions options)
+    {
+        if (options.Scene is { } s && !IsKnownSceneName(s))
+            return $"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.";
+        if (options.Report is { } report && OutputCheck.ReportFile(report) is { } reportProblem) return reportProblem;
+        if (options.Screenshots is { } shots && OutputCheck.ScreenshotFolder(shots) is { } shotProblem) return shotProblem;
+        if (!options.Headless && DisplayCheck.Problem(options.Width, options.Height) is { } displayProblem) return displayProblem;
+        return null;
+    }
+
+    private static int FolderInUse(string message)
+    {
+        Console.Error.WriteLine(message);
+        return FolderInUseExit;
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public static bool IsKnownSceneName(string name) =>
@@ -97,8 +143,19 @@ public static class GameRun
             }
         }
         engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions");
+        // A run whose progress was not saved must not look like a good one to whoever started it.
+        var saves = Curbside.Game.Core.SaveGameManager.instance;
+        int failed = saves?.FailedSaves ?? 0;
+        string? lastFailure = saves?.LastSaveFailure;
         engine.Shutdown();
         engine.FindSystem<Curbside.Platform.Services.LocalEventLog>()?.Dispose();
+        if (failed > 0)
+        {
+            Console.Error.WriteLine(lastFailure is null
+                ? $"{failed} save(s) of the progress failed during the run; the last one was written."
+                : $"Progress was not saved: {lastFailure} ({failed} save(s) failed).");
+            return SaveFailedExit;
+        }
         return 0;
     }
 }

@@ -20,6 +20,7 @@ public static class ReportFigures
             report.Set("xp", stats.CurrentXP);
             report.Set("jobsDone", stats.JobsDone);
         }
+        report.Set("failedSaves", SaveGameManager.instance?.FailedSaves ?? 0);
         // Rewards granted for watched adverts, from the event log.
         if (engine.FindSystem<Curbside.Platform.Services.LocalEventLog>() is { } events)
         {

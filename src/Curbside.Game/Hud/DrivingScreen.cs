@@ -47,6 +47,7 @@ public static class DrivingScreen
         ui.CarWashMenu = BuildServicePanel(root, "CarWashMenu", "CAR WASH", "A clean taxi keeps the clients happy.", UITheme.Info,
             ui.CloseCarWashMenu);
 
+        SaveFailedNotice.Build(root);
         ui.Fader = BuildFader(root);
         ui.AlertBar = new Prefab("AlertBar", BuildAlertBar);
         ui.CutsceneBox = new Prefab("CutsceneBox", BuildCutsceneBox);

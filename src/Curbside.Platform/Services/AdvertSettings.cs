@@ -41,7 +41,11 @@ public sealed record AdvertSettings
                 log.Warning($"Advert settings {path} are larger than {MaxFileBytes / 1024} KB; using the defaults (every advert fills).");
                 return new AdvertSettings();
             }
-            var (settings, error) = Parse(File.ReadAllText(path));
+            string text;
+            using (var stream = SafeDataFile.OpenRegularForReading(path))
+            using (var reader = new StreamReader(stream))
+                text = reader.ReadToEnd();
+            var (settings, error) = Parse(text);
             if (error is null) return settings!;
             log.Warning($"Advert settings {path}: {error}. Using the defaults (every advert fills); fix or delete the file.");
         }

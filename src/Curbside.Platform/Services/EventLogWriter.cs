@@ -142,19 +142,33 @@ public sealed class EventLogWriter : IDisposable
     private FileStream? Open()
     {
         if (_refused) return null;
-        if (IsLink(FilePath) || IsLink(RotatedPath))
+        if (SafeDataFile.IsLink(FilePath) || SafeDataFile.IsLink(RotatedPath))
         {
-            _refused = true;
-            _log.Warning($"Event log not written: {FilePath} or {RotatedPath} is a symbolic link. Remove the link to keep the event log.");
+            Refuse();
             return null;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        try
+        {
+            // Refuses a link at the name, also one swapped in between the check above and the open.
+            return SafeDataFile.OpenAppend(FilePath);
+        }
+        catch (IOException) when (SafeDataFile.IsLink(FilePath))
+        {
+            Refuse();
+            return null;
+        }
+    }
+
+    private void Refuse()
+    {
+        _refused = true;
+        _log.Warning($"Event log not written: {FilePath} or {RotatedPath} is a symbolic link. Remove the link to keep the event log.");
     }
 
     private bool Rotate()
     {
-        if (IsLink(RotatedPath))
+        if (SafeDataFile.IsLink(RotatedPath))
         {
             _refused = true;
             _log.Warning($"Event log not rotated: {RotatedPath} is a symbolic link.");
@@ -164,9 +178,6 @@ public sealed class EventLogWriter : IDisposable
         File.Move(FilePath, RotatedPath, overwrite: true);
         return true;
     }
-
-    // A dangling link counts too: writing to it would create the file it points at.
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
     private static byte[] Serialize(EventRecord r)
     {

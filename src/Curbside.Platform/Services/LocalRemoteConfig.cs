@@ -111,7 +111,8 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
             var info = new FileInfo(FilePath);
             if (!info.Exists) return (null, FetchFailureReason.Error, FilePath + NoFile);
             if (info.Length > MaxFileBytes) return (null, FetchFailureReason.Error, $"{FilePath} is larger than {MaxFileBytes / 1024} KB");
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Only a regular file: a pipe planted at the name would never end the fetch.
+            using var stream = SafeDataFile.OpenRegularForReading(FilePath);
             // The length is read again as the file is read, in case it grew in between.
             var buffer = new byte[MaxFileBytes + 1];
             int total = 0, n;

@@ -26,6 +26,8 @@ public static class GameplayScene
         var world = CityWorld.Build(scene, engine.Seed);
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
+        AddDaylight(world);
+        scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
@@ -115,6 +117,33 @@ public static class GameplayScene
         marker.IconColor = color;
         marker.Glyph = glyph;
     }
+
+    /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
+    private static void AddDaylight(CityWorld world)
+    {
+        var day = world.Map.AddComponent<MapManager>();
+        day.DirectionalLight = world.Sun;
+        world.Map.AddComponent<DuskLights>();
+        // The sky's own blue, lit by the colour of the hour.
+        RenderSettings.For(world.Map.Engine!).Skybox.SetColor(Material.SkyColor, SkyBlue);
+    }
+
+    /// <summary>
+    /// The dynamic resolution with its overlay text in the top left corner; the text is hidden unless switched on
+    /// (the tour shows it), the measuring and the resizing always run.
+    /// </summary>
+    private static GameObject ResolutionOverlay()
+    {
+        var canvas = Curbside.Platform.UI.UIBuild.Canvas("ResolutionOverlay", sortOrder: 50);
+        var label = Curbside.Platform.UI.UIBuild.Label(canvas, "Text", "", 22f, Curbside.Platform.UI.TextAlign.Left, Color.White);
+        label.Shadow = true;
+        Curbside.Platform.UI.UIBuild.Place(label.GameObject, 0f, 1f, 330f, -210f, 900f, 200f);
+        label.GameObject.AddComponent<DynamicResolution>().EnableText = false;
+        return canvas;
+    }
+
+    /// <summary>The sky's colour under white light.</summary>
+    public static readonly Color SkyBlue = new(0.46f, 0.73f, 1f);
 
     /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
     private static void MarkCameraBlockers(GameObject root)

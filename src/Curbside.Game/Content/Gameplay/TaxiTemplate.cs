@@ -45,6 +45,7 @@ public static class TaxiTemplate
         horn.OutputGroup = mixer.InGame;
         stats.HornSound = horn;
         car.AddComponent<EngineAudio>().OutputGroup = mixer.InGame;
+        car.AddComponent<HeadlightBeam>();
 
         var routeObject = new GameObject("RouteAgent", car);
         var agent = routeObject.AddComponent<NavMeshAgent>();
