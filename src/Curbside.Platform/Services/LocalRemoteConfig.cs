@@ -22,6 +22,7 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
     private readonly Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
     private Dictionary<string, object>? _fetched;
     private Dictionary<string, object> _active = new(StringComparer.Ordinal);
+    private Task _tail = Task.CompletedTask;
     private FetchInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.Error, DateTime.MinValue, DateTime.MinValue);
 
     /// <param name="dataDirectory">Folder of the file; null means there is never a file to fetch.</param>
@@ -38,20 +39,21 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
         get { lock (_gate) return _info; }
     }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() => DependencyStatus.Available);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Serial(() => DependencyStatus.Available);
 
-    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults) => Task.Run(() =>
+    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults) => Serial(() =>
     {
         lock (_gate)
             foreach (var (key, value) in defaults) _defaults[key] = value;
+        return true;
     });
 
-    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() =>
+    public Task FetchAsync(TimeSpan cacheExpiration) => Serial(() =>
     {
         lock (_gate)
         {
             if (cacheExpiration > TimeSpan.Zero && _info.LastFetchStatus == LastFetchStatus.Success
-                && DateTime.UtcNow - _info.FetchTime < cacheExpiration) return;
+                && DateTime.UtcNow - _info.FetchTime < cacheExpiration) return true;
             _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
         }
         var (values, reason, why) = ReadFile();
@@ -61,7 +63,7 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
             {
                 _fetched = values;
                 _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = DateTime.UtcNow };
-                return;
+                return true;
             }
             _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = reason };
         }
@@ -71,7 +73,7 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
         throw new RemoteConfigException(why);
     });
 
-    public Task<bool> ActivateAsync() => Task.Run(() =>
+    public Task<bool> ActivateAsync() => Serial(() =>
     {
         lock (_gate)
         {
@@ -98,6 +100,20 @@ public sealed class LocalRemoteConfig : IRemoteConfigClient
     {
         lock (_gate)
             return _active.TryGetValue(key, out var v) ? v : _defaults.TryGetValue(key, out var d) ? d : null;
+    }
+
+    /// <summary>
+    /// Runs the client's calls one after another on a worker, in the order they were made, as a service client's
+    /// own queue does: defaults registered before a fetch are known to that fetch.
+    /// </summary>
+    private Task<T> Serial<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            var next = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _tail = next;
+            return next;
+        }
     }
 
     // ---------------------------------------------------------------- the file
