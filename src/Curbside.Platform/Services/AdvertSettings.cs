@@ -6,9 +6,9 @@ namespace Curbside.Platform.Services;
 
 /// <summary>
 /// How the two local advert networks behave, from "adverts.json" in the data folder and then the command line's
-/// fill specification. The file looks like
+/// fill setting. The file looks like
 /// {"video": {"fill": "fills", "loadDelaySeconds": 1, "advertSeconds": 5}, "mobile": {"fill": "no-fill"}}.
-/// A specification is a comma-separated list of [video=|mobile=]FILL[@DELAY], for example "fills",
+/// A fill setting is a comma-separated list of [video=|mobile=]FILL[@DELAY], for example "fills",
 /// "no-fill@0.5" or "video=no-fill,mobile=fills@2"; without a network name an entry sets both.
 /// </summary>
 public sealed record AdvertSettings
@@ -106,11 +106,11 @@ public sealed record AdvertSettings
     private static float? Seconds(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && d >= 0 && d <= AdNetworkSettings.MaxSeconds ? (float)d : null;
 
-    /// <summary>Applies a command-line fill specification; an error in words when it cannot be read.</summary>
-    public (AdvertSettings? Settings, string? Error) WithSpec(string spec)
+    /// <summary>Applies a command-line fill setting; an error in words when it cannot be read.</summary>
+    public (AdvertSettings? Settings, string? Error) WithFills(string fills)
     {
         var result = this;
-        var entries = spec.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var entries = fills.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         if (entries.Length == 0) return (null, "the advert fill is empty");
         foreach (var entry in entries)
         {

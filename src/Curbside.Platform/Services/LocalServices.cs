@@ -9,7 +9,7 @@ namespace Curbside.Platform.Services;
 /// </summary>
 public static class LocalServices
 {
-    /// <param name="advertFill">A command-line fill specification applied over the data folder's advert settings.</param>
+    /// <param name="advertFill">A command-line fill setting applied over the data folder's advert settings.</param>
     public static void Install(Engine engine, string? advertFill = null)
     {
         engine.GetSystem<MainThreadQueue>();
@@ -23,8 +23,8 @@ public static class LocalServices
         var settings = AdvertSettings.Load(engine.DataDirectory, engine.Log);
         if (advertFill is not null)
         {
-            var (withSpec, error) = settings.WithSpec(advertFill);
-            if (withSpec is not null) settings = withSpec;
+            var (withFills, error) = settings.WithFills(advertFill);
+            if (withFills is not null) settings = withFills;
             else engine.Log.Warning($"Advert fill '{advertFill}' not used: {error}.");
         }
         if (needVideo) engine.AddSystem<IVideoAdNetwork>(new LocalVideoAdNetwork(engine, settings.Video, events));

@@ -14,9 +14,9 @@ public class AdvertSettingsTests
     [InlineData("video=fails-to-show,mobile=closed-early@2.5", AdFill.FailsToShow, AdFill.ClosedEarly, 1f, 2.5f)]
     [InlineData("fills@0, video=no-fill", AdFill.NoFill, AdFill.Fills, 0f, 0f)]
     [InlineData("VIDEO=NoFill", AdFill.NoFill, AdFill.Fills, 1f, 1f)]
-    public void A_fill_specification_sets_each_network_or_both(string spec, AdFill video, AdFill mobile, float videoDelay, float mobileDelay)
+    public void A_fill_setting_sets_each_network_or_both(string fills, AdFill video, AdFill mobile, float videoDelay, float mobileDelay)
     {
-        var (s, error) = new AdvertSettings().WithSpec(spec);
+        var (s, error) = new AdvertSettings().WithFills(fills);
         Assert.Null(error);
         Assert.Equal((video, mobile, videoDelay, mobileDelay), (s!.Video.Fill, s.Mobile.Fill, s.Video.LoadDelaySeconds, s.Mobile.LoadDelaySeconds));
     }
@@ -28,10 +28,10 @@ public class AdvertSettingsTests
     [InlineData("fills@-1")]
     [InlineData("fills@soon")]
     [InlineData("fills@1e9")]
-    public void A_bad_fill_specification_is_refused_on_the_command_line_with_the_reason(string spec)
+    public void A_bad_fill_setting_is_refused_on_the_command_line_with_the_reason(string fills)
     {
-        Assert.NotNull(new AdvertSettings().WithSpec(spec).Error);
-        var message = CommandLine.Validate(new LaunchOptions { AdFill = spec });
+        Assert.NotNull(new AdvertSettings().WithFills(fills).Error);
+        var message = CommandLine.Validate(new LaunchOptions { AdFill = fills });
         Assert.StartsWith("--ad-fill", message);
     }
 
