@@ -10,8 +10,12 @@ public static class CommandLine
     {
         if (o.Jobs < 0) return "--jobs must be 0 or more.";
         if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
+        if (o.Challenge is { } c && (c < 0 || c > Curbside.Game.Challenge.ChallengeLevelTable.Levels.Count))
+            return $"--challenge takes a level from 1 to {Curbside.Game.Challenge.ChallengeLevelTable.Levels.Count}, or all.";
+        if (o.Challenge == 0 && !o.Autopilot) return "--challenge all goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
+        if (o.ForceWreck is { } w && (w < 0 || !double.IsFinite(w))) return "--force-wreck must be 0 or more seconds.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
         if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
@@ -22,6 +26,13 @@ public static class CommandLine
     }
 
     public const int UsageError = 2;
+
+    /// <summary>"all" is 0, a number is that level, anything else is -1 (refused by <see cref="Validate"/>).</summary>
+    private static int? ChallengeLevel(string? text) =>
+        text is null ? null
+        : text.Equals("all", StringComparison.OrdinalIgnoreCase) ? 0
+        : int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n
+        : -1;
 
     /// <summary>
     /// Parses and runs. A line that cannot be parsed is reported alone, with a pointer to --help, rather than
@@ -57,7 +68,12 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
         var adFill = new Option<string?>("--ad-fill") { HelpName = "FILLS", Description = "How the local advert networks answer: [video=|mobile=]FILL[@DELAY],... with FILL fills, no-fill, fails-to-show or closed-early and DELAY the load time in seconds (overrides adverts.json)." };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, adFill }) root.Options.Add(o);
+        var challenge = new Option<string?>("--challenge") { HelpName = "N|all", Description = "Play challenge level N (or, with --autopilot, every level from the profile's selected one to the last)." };
+        var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge, adFill }) root.Options.Add(o);
+        // The built-in --version reads the entry assembly; ours prints the game's own version wherever it runs.
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersionAction();
 
         root.SetAction(result =>
         {
@@ -78,6 +94,8 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
                 AdFill = result.GetValue(adFill),
+                Challenge = ChallengeLevel(result.GetValue(challenge)),
+                ForceWreck = result.GetValue(forceWreck),
             };
             var error = Validate(options);
             if (error is not null)

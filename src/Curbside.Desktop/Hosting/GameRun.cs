@@ -80,14 +80,21 @@ public static class GameRun
         {
             DataDirectory = dataDir,
             Seed = options.Seed,
+            LogHeader = GameVersion.Title,
             Display = new VirtualDisplay(options.Width, options.Height, options.GraphicsMemory),
         });
         engine.Log.Info($"Curbside headless run, data in {dataDir}, seed {options.Seed}");
+        return CrashReport.Guard(engine, dataDir, () => PlayHeadless(engine, options));
+    }
+
+    private static int PlayHeadless(Engine engine, LaunchOptions options)
+    {
         InstallServices(engine, options);
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
-        setup.Boot(StartScene(options));
+        StartForcedWreck(engine, options);
+        setup.Boot(StartScene(options), options.Challenge);
 
         int? frames = options.Frames;
         if (frames is null && options.Seconds is null && autopilot is null) frames = 600;
@@ -109,7 +116,7 @@ public static class GameRun
 
     /// <summary>The scene to start in: the autopilot plays the driving scene unless told otherwise.</summary>
     public static string? StartScene(LaunchOptions options) =>
-        options.Scene ?? (options.Autopilot ? SceneNames.Gameplay : null);
+        options.Scene ?? (options.Autopilot || options.Challenge is not null ? SceneNames.Gameplay : null);
 
     /// <summary>Puts the driver bot on an object that survives scene loads, before the first scene starts.</summary>
     public static AutopilotDriver? StartAutopilot(Engine engine, LaunchOptions options)
@@ -121,6 +128,15 @@ public static class GameRun
         driver.UseAdverts = true;
         engine.Spawn(obj);
         return driver;
+    }
+
+    /// <summary>Arms the --force-wreck switch on an object that survives scene loads.</summary>
+    public static void StartForcedWreck(Engine engine, LaunchOptions options)
+    {
+        if (options.ForceWreck is not { } seconds) return;
+        var obj = new Curbside.Platform.Scenes.GameObject("ForcedWreck");
+        obj.AddComponent<ForcedWreck>().AfterSeconds = seconds;
+        engine.Spawn(obj);
     }
 
     /// <summary>Writes the report and ends the run; used by both hosts.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Curbside.Desktop.Audio;
+using Curbside.Desktop.Icon;
 using Curbside.Desktop.Input;
 using Curbside.Desktop.Interface;
 using Curbside.Desktop.Rendering;
@@ -27,12 +28,13 @@ public static class WindowHost
         // No multisampling: the 3D view is drawn into its own render target (which has none) and shown scaled, and
         // a multisampled window costs the software rasteriser about two thirds of an empty frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Curbside");
+        Raylib.InitWindow(options.Width, options.Height, GameVersion.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window (is a display available? try --headless).");
             return 1;
         }
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
 
@@ -41,11 +43,13 @@ public static class WindowHost
         {
             DataDirectory = dataDir,
             Seed = options.Seed,
+            LogHeader = GameVersion.Title,
             Display = display,
             UrlOpener = DesktopLinks.Open,
             Reachability = DesktopLinks.Reachability,
         });
         engine.Log.Info($"Curbside window {options.Width} x {options.Height}, data in {dataDir}, seed {options.Seed}");
+        using var crashWatch = CrashReport.WatchOtherThreads(engine, dataDir);
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
@@ -62,7 +66,8 @@ public static class WindowHost
         try
         {
             var autopilot = GameRun.StartAutopilot(engine, options);
-            setup.Boot(GameRun.StartScene(options));
+            GameRun.StartForcedWreck(engine, options);
+            setup.Boot(GameRun.StartScene(options), options.Challenge);
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {
                 if (options.Frames is { } f && stats.Frames >= f) break;
@@ -96,6 +101,13 @@ public static class WindowHost
             }
             return code;
         }
+        catch (Exception ex)
+        {
+            var crash = CrashReport.Handle(engine, dataDir, ex);
+            // Runs with a set length (tests, the tour) end at once; a player reads the sentence first.
+            if (options.Frames is null && options.Seconds is null && options.Screenshots is null) CrashScreen.Show(crash.PlayerMessage);
+            return CrashReport.ExitCode;
+        }
         finally
         {
             foreach (var layer in layers) layer.Dispose();
@@ -115,10 +127,11 @@ public static class WindowHost
         Console.Error.WriteLine(message);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Curbside");
+        Raylib.InitWindow(options.Width, options.Height, GameVersion.Title);
         if (!Raylib.IsWindowReady()) return exitCode;
         try
         {
+            WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
             var lines = WrapWords(message, 60).Append("").Append("Press Enter or Esc to close.").ToArray();

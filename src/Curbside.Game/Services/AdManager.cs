@@ -1,4 +1,3 @@
-using System.Reflection;
 using Curbside.Game.Core;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
@@ -210,28 +209,12 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
 
     private bool GrantFuelRefill()
     {
-        var player = FindWithTag("Player");
+        var stats = FindWithTag("Player")?.GetComponent<PlayerStatController>();
         var ui = Find(PlayerUI.ObjectName)?.GetComponent<PlayerUI>();
-        var addFuel = player is null ? null : FindAddFuel(player);
-        if (addFuel is not { } call || ui is null) return Missing(FuelRefill);
-        call.Method.Invoke(call.Target, new[] { Convert.ChangeType(FuelRefillAmount, call.Method.GetParameters()[0].ParameterType) });
+        if (stats is null || ui is null) return Missing(FuelRefill);
+        stats.AddFuel(FuelRefillAmount);
         ui.CloseFuelRefillMenu(false);
         return true;
-    }
-
-    /// <summary>
-    /// The car's "AddFuel" operation, called by name on the taxi's components (the car's condition component owns it),
-    /// taking one number of fuel.
-    /// </summary>
-    private static (object Target, MethodInfo Method)? FindAddFuel(Platform.Scenes.GameObject player)
-    {
-        foreach (var c in player.Components)
-        {
-            var m = c.GetType().GetMethod("AddFuel", BindingFlags.Instance | BindingFlags.Public);
-            if (m is not null && m.GetParameters() is [{ ParameterType: var t }] && (t == typeof(float) || t == typeof(int) || t == typeof(double)))
-                return (c, m);
-        }
-        return null;
     }
 
     private bool Missing(string reward)

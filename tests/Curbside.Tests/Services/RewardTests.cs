@@ -11,13 +11,6 @@ public class RewardTests
 {
     private static ContractCompleted ResultPanel(AdScene s) => s.Hud.UI.ContractCompleted!.GetComponent<ContractCompleted>()!;
 
-    /// <summary>A stand-in for the car's condition: the fuel reward calls "AddFuel" on the taxi.</summary>
-    private sealed class FuelTank : Component
-    {
-        public float Fuel;
-        public void AddFuel(float amount) => Fuel += amount;
-    }
-
     [Fact]
     public void A_watched_double_cash_advert_pays_exactly_twice_the_drawn_cash_with_the_game_paused_and_muted_meanwhile()
     {
@@ -148,14 +141,15 @@ public class RewardTests
     public void Fuel_refill_adds_100_fuel_on_the_taxi_and_closes_the_road_refuel_panel()
     {
         using var s = AdScene.Create(first: AdNetworks.Admob, consent: true);
-        var tank = s.Hud.Car!.GameObject.AddComponent<FuelTank>();
+        s.Hud.Car!.FuelCapacity = 150f;
+        s.Hud.Car.FuelLevel = 0f;
         s.Hud.UI.OpenFuelRefillMenu(false);
         s.Step();
         s.AM.RequestRewarded("FuelRefill");
         s.Step(2);
         Assert.Equal("mobile", s.Card.Advert?.Network);
         s.WatchAndClose();
-        Assert.Equal(100f, tank.Fuel);
+        Assert.Equal(100f, s.Hud.Car.FuelLevel, 3);
         Assert.False(s.Hud.UI.FuelRefillMenu!.ActiveSelf);
         Assert.False(s.Hud.UI.IsBraking);
     }
@@ -164,13 +158,13 @@ public class RewardTests
     public void Without_any_advert_the_fuel_reward_leaves_the_refuel_panel_open_and_the_car_held()
     {
         using var s = AdScene.Create(AdFill.NoFill, AdFill.NoFill, consent: true);
-        var tank = s.Hud.Car!.GameObject.AddComponent<FuelTank>();
+        s.Hud.Car!.FuelLevel = 0f;
         s.Hud.UI.OpenFuelRefillMenu(false);
         s.Step();
         s.AM.RequestRewarded("FuelRefill");
         s.Step(300);
         Assert.False(s.Card.IsShowing);
-        Assert.Equal(0f, tank.Fuel);
+        Assert.Equal(0f, s.Hud.Car.FuelLevel, 3);
         Assert.True(s.Hud.UI.FuelRefillMenu!.ActiveSelf);
         Assert.True(s.Hud.UI.IsBraking);
     }

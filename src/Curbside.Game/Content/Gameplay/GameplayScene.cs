@@ -23,15 +23,17 @@ public static class GameplayScene
     public static void Build(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
-        var world = CityWorld.Build(scene, engine.Seed);
+        var level = ChallengeScene.LevelFor(engine);
+        var world = CityWorld.Build(scene, level?.Seed ?? engine.Seed, level is null ? null : ChallengeScene.WorldOptions(level));
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        AddDaylight(world);
+        AddDaylight(world, level?.TimeOfDay ?? 0f);
         scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
+        ServicePoints.Build(world, kit, mixer);
         var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
         scene.Add(MainCamera());
         var minimap = MinimapCameraObject(minimapTexture);
@@ -40,6 +42,7 @@ public static class GameplayScene
 
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
+        missions.AddComponent<IntroductionEvents>();
         mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer));
 
         var spawnRoot = new GameObject("Spawnpoints", missions);
@@ -61,6 +64,7 @@ public static class GameplayScene
         scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
         mm.DropOff.AddRange(dropOffs);
+        if (level is not null) ChallengeScene.Author(scene, missions, mm, level, layout, dropOffs, kit, mixer);
 
         for (int i = 0; i < 4; i++)
         {
@@ -119,9 +123,10 @@ public static class GameplayScene
     }
 
     /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
-    private static void AddDaylight(CityWorld world)
+    private static void AddDaylight(CityWorld world, float timeOfDay)
     {
         var day = world.Map.AddComponent<MapManager>();
+        day.TimeOfDay = timeOfDay;
         day.DirectionalLight = world.Sun;
         world.Map.AddComponent<DuskLights>();
         // The sky's own blue, lit by the colour of the hour.
