@@ -76,6 +76,7 @@ public sealed class AutopilotDriver : Component
         _input.Release(Key.Enter);
         _input.Release(Key.Digit2);
         _input.Release(Key.R);
+        _input.Release(MenuPanels.AdvertKey);
 
         var stats = GameManager.instance?.PlayerStats;
         var mm = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
@@ -95,6 +96,15 @@ public sealed class AutopilotDriver : Component
             return;
         }
 
+        // Short of cash, the bot first tries an advert for the revive or the road refuel; Enter then closes the
+        // card once the reward is earned, or pays with cash when no advert came.
+        if (AdvertPanel(ui, stats) is { } adPanel)
+        {
+            PressPanelKey(adPanel, MenuPanels.AdvertKey);
+            if (_panelSeenAt < 0) _advertAsked = true;
+            return;
+        }
+        if (ui.CarCrashScreen is not { ActiveInHierarchy: true } && ui.FuelRefillMenu is not { ActiveInHierarchy: true }) _advertAsked = false;
         // The condition panels: the bot pays with cash for fuel, a wash or a revive.
         if (PressPanelKey(ui.CarCrashScreen, Key.Enter) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
             || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
@@ -122,6 +132,20 @@ public sealed class AutopilotDriver : Component
             return;
         }
         Drive(car, goal, mm.CurrentPS == PlayerState.PS_PickedUp);
+    }
+
+    /// <summary>Cash under which the bot watches an advert rather than pay for a revive or fuel (the dearer price).</summary>
+    public const int AdvertWhenCashBelow = 150;
+
+    private bool _advertAsked;
+
+    /// <summary>The crash or road refuel panel to ask an advert on, when adverts are in use, cash is short and none was asked yet.</summary>
+    private GameObject? AdvertPanel(PlayerUI ui, SaveData stats)
+    {
+        if (!UseAdverts || _advertAsked || stats.Cash >= AdvertWhenCashBelow) return null;
+        if (ui.CarCrashScreen is { ActiveInHierarchy: true }) return ui.CarCrashScreen;
+        if (ui.FuelRefillMenu is { ActiveInHierarchy: true }) return ui.FuelRefillMenu;
+        return null;
     }
 
     /// <summary>Presses a panel's key after a short look, as a player would.</summary>

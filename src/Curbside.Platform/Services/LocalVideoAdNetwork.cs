@@ -94,10 +94,13 @@ public sealed class LocalVideoAdNetwork : IVideoAdNetwork
 
     void IEngineSystem.BeforeUpdate(Engine engine)
     {
-        if (_readyReported || _lastPlacement is not { } placement || !IsReady(placement)) return;
+        if (_readyReported || _lastPlacement is null || !IsReady(_lastPlacement)) return;
         _readyReported = true;
-        Notify(l => l.OnVideoAdReady(placement));
+        ReportReady(_lastPlacement);
     }
+
+    // Apart from the per-frame check, so that the check itself allocates no closure.
+    private void ReportReady(string placement) => Notify(l => l.OnVideoAdReady(placement));
 
     private void StartLoading()
     {

@@ -32,6 +32,16 @@ public class AnalyticsEventTests
         { "car body enters a trigger", GameMode.GM_Freemode, 1999, 1, ["TriggerEnter:CarWashDriveIn=1"], ["TriggerEnter CarWashDriveIn1"] },
         { "car body enters a trigger", GameMode.GM_ChallengeMode, 4000, 3, ["TriggerEnter:CarWashDriveIn=4"], ["TriggerEnter CarWashDriveIn4"] },
         { "another body enters a trigger", GameMode.GM_Freemode, 1999, 1, [], [] },
+        { "crash panel opens", GameMode.GM_Freemode, 2500, 1, ["LevelFailed2"], ["FIREBASE_LEVELFAILED_2"] },
+        { "crash panel opens", GameMode.GM_ChallengeMode, 2500, 6, ["LevelFailedChallengeMode6"], [] },
+        { "restart from the crash panel", GameMode.GM_Freemode, 0, 4, ["LevelDesignEvents_Freemode:RestartClicked=Level0"], [] },
+        { "restart from the crash panel", GameMode.GM_ChallengeMode, 0, 4, ["LevelDesignEvents:RestartClicked=Level4"], [] },
+        { "restart from the refuel panel", GameMode.GM_Freemode, 5100, 2, ["LevelDesignEvents_Freemode:RestartClicked=Level5"], [] },
+        { "restart from the refuel panel", GameMode.GM_ChallengeMode, 5100, 2, ["LevelDesignEvents:RestartClicked=Level2"], [] },
+        { "restart from the pause menu", GameMode.GM_Freemode, 0, 4, ["LevelDesignEvents_Freemode:RestartClicked=Level0"], [] },
+        { "restart from the pause menu", GameMode.GM_ChallengeMode, 0, 4, ["LevelDesignEvents:RestartClicked=Level4"], [] },
+        { "main menu from the pause menu", GameMode.GM_Freemode, 1999, 3, ["LevelDesignEvents_Freemode:MainMenuClicked=Level1"], [] },
+        { "main menu from the pause menu", GameMode.GM_ChallengeMode, 1999, 3, ["LevelDesignEvents:MainMenuClicked=Level3"], [] },
     };
 
     [Theory]
@@ -68,6 +78,34 @@ public class AnalyticsEventTests
                 s.UI.OpenContractCompleted();
                 s.Run.Step();
                 break;
+            case "crash panel opens":
+                s.UI.OpenCarCrashMenu();
+                s.Run.Step();
+                // A second wreck in the visit reports nothing more.
+                s.UI.CloseCarCrashMenu();
+                s.UI.OpenCarCrashMenu();
+                s.Run.Step();
+                break;
+            case "restart from the crash panel":
+                s.UI.OpenCarCrashMenu();
+                s.Run.Step();
+                (before, logBefore) = (s.Analytics.Events.Count, s.Run.Engine.Log.RecentLines().Length);
+                s.UI.CarCrashScreen!.GetComponent<CarCrashedMenu>()!.Restart();
+                break;
+            case "restart from the refuel panel":
+                s.UI.OpenFuelRefillMenu(false);
+                s.Run.Step();
+                (before, logBefore) = (s.Analytics.Events.Count, s.Run.Engine.Log.RecentLines().Length);
+                s.UI.FuelRefillMenu!.GetComponent<FuelRefillMenu>()!.Restart();
+                break;
+            case "restart from the pause menu" or "main menu from the pause menu":
+                s.UI.OpenPauseMenu();
+                s.Run.Step();
+                (before, logBefore) = (s.Analytics.Events.Count, s.Run.Engine.Log.RecentLines().Length);
+                var pause = s.UI.PauseMenu!.GetComponent<PauseMenu>()!;
+                if (situation.StartsWith("restart", StringComparison.Ordinal)) pause.Restart();
+                else pause.MainMenu();
+                break;
             case "car body enters a trigger" or "another body enters a trigger":
                 EnterTrigger(s, situation.StartsWith("car") ? "PlayerCarBody" : "TrafficCarBody");
                 break;
@@ -83,7 +121,7 @@ public class AnalyticsEventTests
         foreach (var line in lines)
         {
             int at = all.IndexOf(line);
-            string name = line.StartsWith("TriggerEnter", StringComparison.Ordinal) ? "TriggerEnter" : line.Replace("FIREBASE_LEVELSTARTED_", "LevelStarted").Replace("FIREBASE_LEVELCOMPLETED_", "LevelCompleted");
+            string name = line.StartsWith("TriggerEnter", StringComparison.Ordinal) ? "TriggerEnter" : line.Replace("FIREBASE_LEVELSTARTED_", "LevelStarted").Replace("FIREBASE_LEVELCOMPLETED_", "LevelCompleted").Replace("FIREBASE_LEVELFAILED_", "LevelFailed");
             int ev = all.FindIndex(l => l.StartsWith("Analytics event " + name, StringComparison.Ordinal));
             Assert.True(line.StartsWith("TriggerEnter", StringComparison.Ordinal) ? ev < at : at < ev, $"{line} / {name}");
         }

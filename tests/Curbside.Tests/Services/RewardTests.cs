@@ -242,4 +242,24 @@ public class RewardTests
         var mobile = (LocalMobileAdNetwork)run.Engine.FindSystem<IMobileAdNetwork>()!;
         Assert.Matches("^[0-9A-F]{32}$", Assert.Single(mobile.TestDeviceIds));
     }
+
+    [Fact]
+    public void Waiting_adverts_and_a_playing_advert_card_allocate_nothing_per_frame()
+    {
+        using var s = AdScene.Create(consent: true, advertSeconds: 30f);
+        long PerFrame(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Step(frames);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        }
+        // Both networks ready, the video network asked once so it watches its placement.
+        Assert.True(s.Video.IsReady(s.AM.RewardedADIDVantel));
+        s.Step(60);
+        Assert.Equal(0, PerFrame(300));
+        s.AM.RequestRewarded("Revive");
+        s.Step(30);
+        Assert.True(s.Card.IsShowing);
+        Assert.Equal(0, PerFrame(300));
+    }
 }
