@@ -125,7 +125,8 @@ public static class GameRun
         var obj = new Curbside.Platform.Scenes.GameObject("Autopilot");
         var driver = obj.AddComponent<AutopilotDriver>();
         driver.JobsWanted = options.Jobs;
-        driver.UseAdverts = true;
+        // The bot watches adverts only when the run says how the advert networks answer.
+        driver.UseAdverts = options.AdFill is not null;
         engine.Spawn(obj);
         return driver;
     }

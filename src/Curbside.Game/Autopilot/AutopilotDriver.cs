@@ -30,7 +30,7 @@ public sealed class AutopilotDriver : Component
     /// <summary>Jobs to finish before <see cref="Finished"/> turns true; 0 means drive on for ever.</summary>
     public int JobsWanted;
 
-    /// <summary>Ask for the double-cash advert on result panels that offer it (the command line's bot does).</summary>
+    /// <summary>Watch adverts: double the cash where the result panel offers it, and revive or refuel by advert when short of cash.</summary>
     public bool UseAdverts;
 
     /// <summary>Logs the driver's view every second (for tuning the bot).</summary>
