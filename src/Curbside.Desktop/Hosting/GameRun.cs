@@ -98,10 +98,16 @@ public static class GameRun
 
         int? frames = options.Frames;
         if (frames is null && options.Seconds is null && autopilot is null) frames = 600;
-        // An autopilot run without limits still ends: an hour of game time at most.
-        double? seconds = options.Seconds ?? (autopilot is not null && frames is null ? 3600 : null);
-        host.Run(frames, seconds, () => autopilot?.Finished == true);
+        // An autopilot run without limits still ends: an hour of game time at most (every level: five minutes each).
+        double? seconds = options.Seconds ?? (autopilot is not null && frames is null
+            ? options.Challenge == 0 ? AllLevelsSeconds : 3600 : null);
+        host.Run(frames, seconds, () => autopilot?.Finished == true || PlayedEveryLevel(engine, options));
         int code = Finish(engine, host.Stats, options, autopilot);
+        if (code == 0 && options.Challenge == 0 && autopilot is not null && !PlayedEveryLevel(engine, options))
+        {
+            Console.Error.WriteLine($"Autopilot finished {Curbside.Game.Challenge.ChallengeResults.For(engine).Finished.Count} challenge levels before the time ran out.");
+            return 3;
+        }
         if (code == 0 && autopilot is { JobsWanted: > 0, Finished: false })
         {
             Console.Error.WriteLine($"Autopilot finished {autopilot.JobsDone} of {autopilot.JobsWanted} jobs.");
@@ -114,6 +120,13 @@ public static class GameRun
     public static void InstallServices(Engine engine, LaunchOptions options) =>
         Curbside.Platform.Services.LocalServices.Install(engine, options.AdFill);
 
+    /// <summary>Game time allowed for every challenge level in one run.</summary>
+    private const double AllLevelsSeconds = 30 * 300;
+
+    /// <summary>"--challenge all" is over when the last level's result has sent the player back to the menu.</summary>
+    public static bool PlayedEveryLevel(Engine engine, LaunchOptions options) =>
+        options.Challenge == 0 && engine.Scenes.ActiveScene.Name == SceneNames.MainMenu;
+
     /// <summary>The scene to start in: the autopilot plays the driving scene unless told otherwise.</summary>
     public static string? StartScene(LaunchOptions options) =>
         options.Scene ?? (options.Autopilot || options.Challenge is not null ? SceneNames.Gameplay : null);
@@ -124,7 +137,8 @@ public static class GameRun
         if (!options.Autopilot) return null;
         var obj = new Curbside.Platform.Scenes.GameObject("Autopilot");
         var driver = obj.AddComponent<AutopilotDriver>();
-        driver.JobsWanted = options.Jobs;
+        // One level played is one job; every level ends at the menu instead.
+        driver.JobsWanted = options.Jobs > 0 || options.Challenge is not > 0 ? options.Jobs : 1;
         // The bot watches adverts only when the run says how the advert networks answer.
         driver.UseAdverts = options.AdFill is not null;
         engine.Spawn(obj);

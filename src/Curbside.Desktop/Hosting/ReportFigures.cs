@@ -40,6 +40,11 @@ public static class ReportFigures
             report.Set("jobsDone", stats.JobsDone);
             MoneyFigures(report, MoneyLedger.For(engine), stats.Cash);
         }
+        foreach (var (level, seconds, cash) in Curbside.Game.Challenge.ChallengeResults.For(engine).Finished)
+        {
+            report.Set($"challenge{level}Seconds", Math.Round(seconds, 1));
+            report.Set($"challenge{level}Cash", cash);
+        }
         report.Set("failedSaves", SaveGameManager.instance?.FailedSaves ?? 0);
         // Rewards granted for watched adverts, from the event log.
         if (engine.FindSystem<Curbside.Platform.Services.LocalEventLog>() is { } events)

@@ -73,7 +73,7 @@ public static class WindowHost
                 if (options.Frames is { } f && stats.Frames >= f) break;
                 if (options.Seconds is { } s && engine.Time.RealtimeSinceStartup >= s) break;
                 if (tour is { Finished: true }) break;
-                if (autopilot is { Finished: true }) break;
+                if (autopilot is { Finished: true } || GameRun.PlayedEveryLevel(engine, options)) break;
                 if (engine.Time.TargetFrameRate != appliedFps)
                 {
                     appliedFps = engine.Time.TargetFrameRate;

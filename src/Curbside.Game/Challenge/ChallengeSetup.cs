@@ -34,6 +34,7 @@ public sealed class ChallengeSetup : Component
         var gm = GameManager.instance;
         if (Level is null || gm?.CurrMode != GameMode.GM_ChallengeMode) return;
         CurrMM = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
+        _ui = Find(PlayerUI.ObjectName)?.GetComponent<PlayerUI>();
         if (CurrMM is null) return;
         Run.Log.Info($"Challenge level {Level.Number}: {Level.Client} from {Level.Pickup} to {Level.DropOff}.");
 
@@ -49,12 +50,25 @@ public sealed class ChallengeSetup : Component
         Pickup.GameObject.SetActive(true);
     }
 
+    private bool _recorded;
+    private PlayerUI? _ui;
+
     protected override void Update()
     {
+        RecordWhenPaid();
         if (TimedOut || Level is not { FailOnTimeout: true } || CurrMM is not { CurrentPS: PlayerState.PS_PickedUp } mm) return;
         if (mm.CurrPickup?.TypeOfContract is not { TypeOfContract: ContractType.TimeTrials } contract) return;
         if (mm.CurrentSeconds <= contract.TimeTrialsSecondsLimit) return;
         FailOnTime();
+    }
+
+    /// <summary>The level counts as finished when the result panel shows its job; the ride's time and pay are kept.</summary>
+    private void RecordWhenPaid()
+    {
+        if (_recorded || Level is null || CurrMM is null) return;
+        if (_ui?.ContractCompleted is not { ActiveSelf: true } || CurrMM.CurrPickup is not { } pickup) return;
+        _recorded = true;
+        ChallengeResults.For(Run).Record(Level.Number, CurrMM.CurrentSeconds, pickup.TypeOfContract.CurrentCashReward);
     }
 
     /// <summary>
@@ -65,8 +79,7 @@ public sealed class ChallengeSetup : Component
     {
         TimedOut = true;
         Run.Log.Info($"Challenge level {Level?.Number}: the time ran out.");
-        var ui = Find(PlayerUI.ObjectName)?.GetComponent<PlayerUI>();
-        if (ui is null) return;
+        if (_ui is not { } ui) return;
         ui.IsBraking = true;
         if (ui.CarCrashScreen?.Transform is { } panel)
         {
