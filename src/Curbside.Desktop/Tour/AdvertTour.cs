@@ -8,7 +8,8 @@ namespace Curbside.Desktop.Tour;
 
 /// <summary>
 /// Tour stops of the rewarded advert: the result panel's double-cash button plays the advert card (pictured
-/// mid-countdown, the game paused behind it), then the panel after the doubled payout. A stand-in job cycle
+/// mid-countdown, the game paused behind it), then the panel after the doubled payout, then the notice a player
+/// gets when no advert is available. A stand-in job cycle
 /// over the showcase street holds a sample contract.
 /// </summary>
 public static class AdvertTour
@@ -51,6 +52,8 @@ public static class AdvertTour
             // The player waits for the reward and closes the card.
             if (_player is not null) _player.CloseWhenEarned = true;
         }, 40, c => Card() is { IsShowing: false } && _contract?.CurrentCashReward == 2 * DrawnCash),
+        // What a player sees when no network has an advert: a notice, and the game goes on.
+        new("advert-unavailable-notice", c => Card()?.ShowNotice(AdvertCard.NoAdvertText), 20),
     ];
 
     private static AdvertCard? Card() => AdManager.instance?.GetComponentInChildren<AdvertCard>();

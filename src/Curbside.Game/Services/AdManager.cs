@@ -38,6 +38,7 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
 
     private IVideoAdNetwork? _vantel;
     private IMobileAdNetwork? _admob;
+    private AdvertCard? _card;
 
     protected override void Start()
     {
@@ -138,7 +139,7 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
             return;
         }
         if (FirstPriority_Rewarded == AdNetworks.VantelAds) RequestAdmobRewarded(Reward);
-        else Run.Log.Info($"Adverts: no rewarded advert ready for {Reward}.");
+        else NoAdvert(Reward);
     }
 
     public void RequestAdmobRewarded(string Reward)
@@ -151,7 +152,14 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
             return;
         }
         if (FirstPriority_Rewarded == AdNetworks.Admob) RequestVantelRewarded(Reward);
-        else Run.Log.Info($"Adverts: no rewarded advert ready for {Reward}.");
+        else NoAdvert(Reward);
+    }
+
+    /// <summary>Neither network had an advert: nothing is granted, and the player is told so on the card's notice.</summary>
+    private void NoAdvert(string reward)
+    {
+        Run.Log.Info($"Adverts: no rewarded advert ready for {reward}.");
+        (_card ??= GetComponentInChildren<AdvertCard>())?.ShowNotice(AdvertCard.NoAdvertText);
     }
 
     // ------------------------------------------------------------ the video network's listener
@@ -166,6 +174,7 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
     {
         if (placementId == RewardedADIDVantel) LoadRewardedAdmob();
         if (result == VideoAdResult.Finished) GrantReward(CurrentReward, AdNetworks.VantelAds);
+        else if (result == VideoAdResult.Failed) (_card ??= GetComponentInChildren<AdvertCard>())?.ShowNotice(AdvertCard.NoAdvertText);
     }
 
     // ------------------------------------------------------------ rewards

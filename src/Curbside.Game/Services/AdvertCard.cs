@@ -21,6 +21,14 @@ public sealed class AdvertCard : Component
     public Button? SkipButton;
     public Button? CloseButton;
 
+    /// <summary>A short notice over the game (no advert available, no reward), shown for a few real seconds.</summary>
+    public GameObject? Notice;
+    public Label? NoticeText;
+
+    public const float NoticeSeconds = 3f;
+    public const string NoAdvertText = "NO ADVERT AVAILABLE RIGHT NOW  \u00B7  TRY AGAIN IN A MOMENT";
+    public const string NoRewardText = "ADVERT CLOSED BEFORE THE END  \u00B7  NO REWARD";
+
     private static readonly string[] CountdownTexts = Enumerable.Range(0, 100).Select(i => $"REWARD IN {i}").ToArray();
     private const string EarnedText = "REWARD EARNED";
 
@@ -31,6 +39,7 @@ public sealed class AdvertCard : Component
     private float _volumeBefore = 1f;
     private int _secondsShown = -1;
     private bool _earnedShown;
+    private float _noticeLeft;
 
     /// <summary>Whether an advert is on the card now.</summary>
     public bool IsShowing => _ad is not null;
@@ -43,10 +52,16 @@ public sealed class AdvertCard : Component
         SkipButton?.OnClick.AddListener(CloseAdvert);
         CloseButton?.OnClick.AddListener(CloseAdvert);
         Screen?.SetActive(false);
+        Notice?.SetActive(false);
     }
 
     protected override void Update()
     {
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.UnscaledDeltaTime;
+            if (_noticeLeft <= 0f) Notice?.SetActive(false);
+        }
         _slot ??= Run.FindSystem<AdvertScreen>();
         var current = _slot?.Current;
         if (current != _ad)
@@ -63,6 +78,17 @@ public sealed class AdvertCard : Component
     {
         if (_ad is not null) Hide();
     }
+
+    /// <summary>Tells the player what happened to an advert they asked for; the game goes on meanwhile.</summary>
+    public void ShowNotice(string text)
+    {
+        if (NoticeText is not null) NoticeText.Text = text;
+        Notice?.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
+    /// <summary>Whether a notice is up.</summary>
+    public bool IsNoticeShowing => _noticeLeft > 0f;
 
     /// <summary>The player's close: with the reward once earned, a skip before.</summary>
     public void CloseAdvert() => _ad?.Close();
@@ -85,6 +111,7 @@ public sealed class AdvertCard : Component
 
     private void Hide()
     {
+        if (_ad is { Earned: false }) ShowNotice(NoRewardText);
         _ad = null;
         Screen?.SetActive(false);
         Time.TimeScale = _timeScaleBefore;

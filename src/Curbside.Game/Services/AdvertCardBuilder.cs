@@ -68,6 +68,15 @@ public static class AdvertCardBuilder
         card.CloseButton.GameObject.Place(0.5f, 0f, 0f, 40f, 460f, 76f);
         card.CloseButton.GameObject.SetActive(false);
         screen.GameObject.SetActive(false);
+
+        var notice = UIBuild.Panel(root, "Notice", UITheme.Panel, 24f);
+        notice.RaycastTarget = false;
+        notice.OutlineWidth = 2f;
+        notice.OutlineColor = UITheme.Info;
+        notice.GameObject.Place(0.5f, 1f, 0f, -150f, 1000f, 72f);
+        card.Notice = notice.GameObject;
+        card.NoticeText = UIBuild.Label(notice.GameObject, "Text", "", 26f, TextAlign.Center, UITheme.Text, bold: true);
+        notice.GameObject.SetActive(false);
         return card;
     }
 

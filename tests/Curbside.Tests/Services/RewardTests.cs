@@ -83,6 +83,9 @@ public class RewardTests
         if (serves is null)
         {
             Assert.False(s.Card.IsShowing);
+            // The player is told, and the game goes on behind the notice.
+            Assert.Equal((true, AdvertCard.NoAdvertText), (s.Card.IsNoticeShowing, s.Card.NoticeText!.Text));
+            Assert.Equal(1f, s.Hud.Run.Engine.Time.TimeScale);
             s.Step(300);
             Assert.Equal(250, contract.CurrentCashReward);
             Assert.True(ResultPanel(s).GameObject.ActiveSelf);
@@ -109,9 +112,16 @@ public class RewardTests
         s.Hud.UI.OpenCarCrashMenu();
         s.Step();
         s.Hud.UI.Revive();
-        s.Step(60 * 4);
+        string? notice = null;
+        for (int i = 0; i < 60 * 4 && !(s.Card.Advert?.Earned ?? false); i++)
+        {
+            s.Step();
+            if (s.Card.IsNoticeShowing) notice ??= s.Card.NoticeText!.Text;
+        }
         if (s.Card.IsShowing) s.WatchAndClose();
         Assert.False(s.Card.IsShowing);
+        // Without the reward the player is told why.
+        Assert.Equal(revived ? null : fill == AdFill.ClosedEarly ? AdvertCard.NoRewardText : AdvertCard.NoAdvertText, notice);
         Assert.Equal(revived, !s.Hud.UI.CarCrashScreen!.ActiveSelf);
         Assert.Equal(revived ? 100f : 0f, s.Hud.Stats.Health);
         Assert.Equal(!revived, s.Hud.UI.IsBraking);
