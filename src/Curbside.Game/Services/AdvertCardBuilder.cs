@@ -73,7 +73,8 @@ public static class AdvertCardBuilder
         notice.RaycastTarget = false;
         notice.OutlineWidth = 2f;
         notice.OutlineColor = UITheme.Info;
-        notice.GameObject.Place(0.5f, 1f, 0f, -150f, 1000f, 72f);
+        // Above the panels' headers; the HUD it would cover is hidden whenever a panel asks for an advert.
+        notice.GameObject.Place(0.5f, 1f, 0f, -60f, 1000f, 72f);
         card.Notice = notice.GameObject;
         card.NoticeText = UIBuild.Label(notice.GameObject, "Text", "", 26f, TextAlign.Center, UITheme.Text, bold: true);
         notice.GameObject.SetActive(false);
