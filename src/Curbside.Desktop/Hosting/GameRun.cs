@@ -33,7 +33,7 @@ public static class GameRun
         {
             using var folder = DataFolderLock.Acquire(dataDir);
             if (folder.State == DataFolderLockState.InUse)
-                return options.Headless ? FolderInUse(folder.Message) : WindowHost.ShowMessage(options, folder.Message, FolderInUseExit);
+                return options.Headless ? FolderInUse(folder.Message) : MessageWindow.Show(options, folder.Message, FolderInUseExit);
             if (folder.State == DataFolderLockState.Unavailable) Console.Error.WriteLine(folder.Message);
             return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
         }
@@ -163,7 +163,7 @@ public static class GameRun
             {
                 var report = new RunReport();
                 ReportFigures.Fill(report, engine);
-                if (autopilot is not null) report.Set("autopilotJobs", autopilot.JobsDone);
+                autopilot?.AddToReport(report);
                 report.Write(path, engine, stats);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -96,6 +96,7 @@ public sealed class PedestrianManager : Component
     public static GameObject BuildPerson(Random rng, PersonGender gender)
     {
         var root = PersonBuilder.Build(rng, gender);
+        PersonBuilder.AddDistantStandIn(root);
         root.Tag = PedestrianTag;
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;

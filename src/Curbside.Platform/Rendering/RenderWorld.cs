@@ -22,6 +22,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly IndexedList<ParticleSystem> _particles = new();
     private readonly IndexedList<LineRenderer> _lines = new();
     private readonly IndexedList<SpriteRenderer> _sprites = new();
+    private readonly IndexedList<ContactShadow> _shadows = new();
     private float _cellSize = 64f;
 
     /// <summary>The render world of an engine, made on first use.</summary>
@@ -57,6 +58,7 @@ public sealed class RenderWorld : IEngineSystem
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
     public IReadOnlyList<LineRenderer> Lines => _lines.Items;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites.Items;
+    public IReadOnlyList<ContactShadow> Shadows => _shadows.Items;
 
     /// <summary>Merged static geometry as of the last <see cref="UpdateStaticBatches"/>.</summary>
     public IReadOnlyList<StaticChunk> StaticChunks => _chunks;
@@ -154,6 +156,8 @@ public sealed class RenderWorld : IEngineSystem
     internal void Remove(LineRenderer l) => _lines.Remove(l);
     internal void Add(SpriteRenderer s) => _sprites.Add(s);
     internal void Remove(SpriteRenderer s) => _sprites.Remove(s);
+    internal void Add(ContactShadow s) => _shadows.Add(s);
+    internal void Remove(ContactShadow s) => _shadows.Remove(s);
 
     /// <summary>
     /// Puts newly registered static renderers into their cells (by the centre of their world bounds) and merges

@@ -185,6 +185,8 @@ public sealed class UISystem : IEngineSystem
                 _dragObj = FindHandler<IDragHandler>(hit);
                 _dragging = false;
                 if (_pressObj is not null) Send<IPointerDownHandler>(_pressObj, static (h, d) => h.OnPointerDown(d));
+                // Pressed and released within one frame: the click is whole now.
+                if (!input.IsDown(button)) Release(hit);
                 break;
             }
         }

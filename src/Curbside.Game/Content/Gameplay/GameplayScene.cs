@@ -28,6 +28,10 @@ public static class GameplayScene
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
         AddDaylight(world, level?.TimeOfDay ?? 0f);
+        SetLayer(world.Traffic.Transform, GameLayers.Traffic);
+        foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
+        SetLayer(world.Pedestrians.Transform, GameLayers.OffMinimap);
+        if (world.Map.Transform.Find("LampPools") is { } pools) SetLayer(pools, GameLayers.OffMinimap);
         scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
@@ -38,7 +42,10 @@ public static class GameplayScene
         scene.Add(MainCamera());
         var minimap = MinimapCameraObject(minimapTexture);
         scene.Add(minimap);
-        scene.Add(DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject);
+        var screen = DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject;
+        screen.AddComponent<ControlsAutoHide>();
+        screen.AddComponent<SteeringFeel>();
+        scene.Add(screen);
 
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
@@ -63,6 +70,9 @@ public static class GameplayScene
         scene.Add(pickupRoot);
         scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
+        // Offered pickups show on the minimap, the nearest pinned to its border when out of view, so a customer is easy to find.
+        foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605");
+        missions.AddComponent<CustomerPins>();
         mm.DropOff.AddRange(dropOffs);
         if (level is not null) ChallengeScene.Author(scene, missions, mm, level, layout, dropOffs, kit, mixer);
 
@@ -89,7 +99,8 @@ public static class GameplayScene
         var pc = obj.AddComponent<PlayerCamera>();
         pc.DistanceAway = 4.6f;
         pc.DistanceUp = -0.5f;
-        pc.CamOcclusion = GameLayers.Mask(GameLayers.Buildings);
+        // Buildings and traffic block the chase camera's view: it stands in front of them instead.
+        pc.CamOcclusion = GameLayers.Mask(GameLayers.Buildings) | GameLayers.Mask(GameLayers.Traffic);
         obj.Transform.Position = new Vector3(0f, 60f, 0f);
         return obj;
     }
@@ -107,20 +118,29 @@ public static class GameplayScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.UseFog = false;
         cam.Depth = -1f;
+        // The map shows streets, buildings, markers and the route: no crowd, and a new picture every fourth frame.
+        cam.CullingMask = ~(GameLayers.Mask(GameLayers.OffMinimap) | GameLayers.Mask(GameLayers.Traffic));
+        cam.RedrawInterval = MinimapRedrawInterval;
+        // The map keeps its daylight at dusk and at night, so the streets stay readable.
+        cam.OwnLight = new Color(0.8f, 0.8f, 0.8f);
         obj.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         obj.AddComponent<MinimapCamera>().Height = 160f;
         return obj;
     }
 
     /// <summary>A minimap marker on a service point; the taxi's condition pins it to the border when needed.</summary>
-    private static void AddServiceMarker(GameObject? point, string tag, Color color, string glyph)
+    private static Curbside.Platform.UI.MinimapMarker AddServiceMarker(GameObject? point, string tag, Color color, string glyph)
     {
-        if (point is null) return;
+        if (point is null) return new Curbside.Platform.UI.MinimapMarker();
         var marker = point.AddComponent<Curbside.Platform.UI.MinimapMarker>();
         marker.MarkerTag = tag;
         marker.IconColor = color;
         marker.Glyph = glyph;
+        return marker;
     }
+
+    /// <summary>The minimap marker tag of a waiting customer.</summary>
+    public const string CustomerMarkerTag = "customer";
 
     /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
     private static void AddDaylight(CityWorld world, float timeOfDay)
@@ -142,7 +162,7 @@ public static class GameplayScene
         var canvas = Curbside.Platform.UI.UIBuild.Canvas("ResolutionOverlay", sortOrder: 50);
         var label = Curbside.Platform.UI.UIBuild.Label(canvas, "Text", "", 22f, Curbside.Platform.UI.TextAlign.Left, Color.White);
         label.Shadow = true;
-        Curbside.Platform.UI.UIBuild.Place(label.GameObject, 0f, 1f, 330f, -210f, 900f, 200f);
+        Curbside.Platform.UI.UIBuild.Place(label.GameObject, 0f, 1f, 40f, -320f, 900f, 200f);
         label.GameObject.AddComponent<DynamicResolution>().EnableText = false;
         return canvas;
     }
@@ -150,7 +170,16 @@ public static class GameplayScene
     /// <summary>The sky's colour under white light.</summary>
     public static readonly Color SkyBlue = new(0.46f, 0.73f, 1f);
 
-    /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
+    /// <summary>Frames between two pictures of the minimap; it scrolls slowly enough that nobody sees the steps.</summary>
+    public const int MinimapRedrawInterval = 4;
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
+    }
+
+    /// <summary>Marks the buildings' colliders as blocking the chase camera.</summary>
     private static void MarkCameraBlockers(GameObject root)
     {
         var buildings = root.Transform.Find("Colliders/Buildings");

@@ -72,6 +72,7 @@ public static class TaxiTemplate
         car.AddComponent<RoadOffences>();
         car.AddComponent<EngineAudio>().OutputGroup = mixer.InGame;
         car.AddComponent<HeadlightBeam>();
+        AddRadioAndTalk(car, kit, mixer);
 
         var routeObject = new GameObject("RouteAgent", car);
         var agent = routeObject.AddComponent<NavMeshAgent>();
@@ -89,5 +90,32 @@ public static class TaxiTemplate
         routeObject.SetActive(false);
         stats.MinimapAgent = agent;
         return car;
+    }
+
+    /// <summary>Distance within which the radio heard from outside plays at full volume (the chase camera is nearer).</summary>
+    public const float ExteriorRadioReach = 8f;
+
+    /// <summary>The radio with its inside and outside sources, and the passenger's voice with the chatter lines.</summary>
+    private static void AddRadioAndTalk(GameObject car, SoundKit kit, AudioMixer mixer)
+    {
+        AudioSource Source(string name)
+        {
+            var source = new GameObject(name, car).AddComponent<AudioSource>();
+            source.OutputGroup = mixer.InGame;
+            return source;
+        }
+        var radio = car.AddComponent<Talk.VehicleRadioController>();
+        radio.InteriorRadio = Source("InteriorRadio");
+        radio.ExteriorRadio = Source("ExteriorRadio");
+        radio.ExteriorRadio.Spatial = true;
+        radio.ExteriorRadio.MinDistance = ExteriorRadioReach;
+        radio.InteriorRadio.Volume = 0f;
+        radio.InteriorSongs.AddRange(kit.RadioSongs);
+        radio.ExteriorSongs.AddRange(kit.RadioSongsExterior);
+
+        var talk = car.AddComponent<Talk.PlayerDialogueController>();
+        talk.DialogueAS = Source("Dialogue");
+        talk.MaleDialogues.AddRange(kit.Male.Chatter);
+        talk.FemaleDialogues.AddRange(kit.Female.Chatter);
     }
 }
