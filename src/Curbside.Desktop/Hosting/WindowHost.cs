@@ -54,7 +54,7 @@ public static class WindowHost
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
         GameRun.InstallServices(engine, options);
-        var setup = new GameSetup(engine);
+        var setup = new GameSetup(engine, GameRun.AsksForConsent(options));
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var gpu = new GpuResources();
@@ -84,6 +84,7 @@ public static class WindowHost
                 tour?.BeforeFrame();
                 engine.Tick(Raylib.GetFrameTime());
                 HandleWindowKeys(dataDir, engine);
+                FollowWindowSize(display, engine);
 
                 var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -116,6 +117,13 @@ public static class WindowHost
             gpu.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A resized window (or F11) keeps the render size's fractions of it, so the 3D view keeps its aspect.</summary>
+    private static void FollowWindowSize(RaylibDisplay display, Engine engine)
+    {
+        var (w, h) = display.RenderSizeFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w != engine.Screen.Width || h != engine.Screen.Height) engine.Screen.OnWindowResized(w, h);
     }
 
     private static void HandleWindowKeys(string dataDir, Engine engine)

@@ -80,10 +80,45 @@ public sealed class SceneRenderer : IWindowLayer
 
     public GpuMeshCache Meshes => _meshes;
 
+    private IReadOnlyList<StaticChunk>? _warming;
+    private int _warmed;
+
+    /// <summary>
+    /// Uploads the merged parts of a scene loading behind the one on display, a few milliseconds a frame, so the
+    /// frame that switches it in does not upload a whole city at once; the loader waits until this is done.
+    /// </summary>
+    private void WarmUp(Engine engine)
+    {
+        var scenes = engine.Scenes;
+        scenes.WarmsAhead = _ready || EnsureReady(engine);
+        if (scenes.StaticChunksToWarm is not { } chunks)
+        {
+            _warming = null;
+            return;
+        }
+        if (!ReferenceEquals(chunks, _warming))
+        {
+            _warming = chunks;
+            _warmed = 0;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_warmed < chunks.Count && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < WarmUpMillisecondsPerFrame)
+        {
+            var chunk = chunks[_warmed++];
+            _meshes.Get(chunk.Mesh);
+            if (chunk.Material.MainTex is { } tex) _gpu.Texture(tex);
+        }
+        scenes.WarmUpDone = _warmed >= chunks.Count;
+    }
+
+    /// <summary>Real milliseconds a frame may spend uploading a scene's merged parts ahead of its switch.</summary>
+    public const double WarmUpMillisecondsPerFrame = 10;
+
     public void Draw(Engine engine, WindowFrame frame)
     {
         DrewScene = false;
         _gpu.EndFrame();
+        WarmUp(engine);
         var world = engine.FindSystem<RenderWorld>();
         if (world is null || !world.HasActiveCamera) return;
         if (!EnsureReady(engine)) return;

@@ -24,6 +24,9 @@ public sealed class ServiceBay
     /// <summary>How far out from the bay's centre it backs (to the line-up point) before it turns for the road.</summary>
     public const float BackOutToDistance = LineUpDistance;
 
+    /// <summary>How far past the bay's centre the taxi may be and still be in it (the lot ends a few metres on).</summary>
+    public const float BeyondDepth = 8f;
+
     /// <summary>How far from the bay the taxi may be and still count as in or at it.</summary>
     public const float AtBayDistance = 14f;
 
@@ -69,7 +72,11 @@ public sealed class ServiceBay
     }
 
     /// <summary>Whether the taxi is in the bay's lane, inside the line-up point (it then has to back out to leave).</summary>
-    public bool IsIn(Vector3 position) => DepthOut(position) < BackOutToDistance - 0.5f && OffAxis(position) < 2.5f;
+    public bool IsIn(Vector3 position)
+    {
+        float depth = DepthOut(position);
+        return depth < BackOutToDistance - 0.5f && depth > -BeyondDepth && OffAxis(position) < 2.5f;
+    }
 
     /// <summary>
     /// The point to drive at next on the way into the bay: the line-up point, then the point nearer in, then the bay

@@ -30,8 +30,9 @@ public sealed class RoadDriver
     /// <summary>A move of a turn in the road that has not got the car moving after this long has run into something.</summary>
     private const float MoveStallSeconds = 1.2f;
 
-    /// <summary>Steps of the search for the kerb beside the planned line.</summary>
-    private const float EdgeSearchStep = 0.25f;
+    /// <summary>Steps and reach of the search for the kerbs either side of the planned line (an avenue is 14 m wide).</summary>
+    private const float EdgeSearchStep = 0.5f;
+    private const float LaneSearchReach = 10f;
 
     /// <summary>A car that moved farther than this in one frame was put somewhere, not driven there.</summary>
     private const float TeleportDistance = 8f;
@@ -388,19 +389,23 @@ public sealed class RoadDriver
     }
 
     /// <summary>
-    /// Moves a point on the planned line into the lane on one side (right when <paramref name="offset"/> is positive):
-    /// by up to <paramref name="offset"/>, but never nearer the kerb than the middle of a lane, so the car keeps its
-    /// wheels off the kerb and its mirrors clear of the lamp posts. Planned lines run down the middle of the road or
-    /// hug the corners they turn round.
+    /// Moves a point on the planned line into the lane on one side of the road's centre line (right when
+    /// <paramref name="offset"/> is positive, the lane to the left for passing): the road's edges either side of the
+    /// point give its centre line, the lane's middle is <paramref name="offset"/> beyond it, and the point never
+    /// comes nearer a kerb than <see cref="DriverModel.KerbMargin"/>. Planned lines run down the middle of the road or
+    /// hug the corners they turn round, which on a wide avenue is the far side of it.
     /// </summary>
     private Vector3 KeepLane(NavMesh? mesh, Vector3 point, Vector3 dir, float offset)
     {
         if (mesh is null || dir == Vector3.Zero || offset == 0f) return point;
-        var side = new Vector3(dir.Z, 0f, -dir.X) * MathF.Sign(offset);
-        float want = MathF.Abs(offset);
-        float edge = EdgeDistance(mesh, point, side, want + Model.KerbMargin + EdgeSearchStep);
-        float shift = Math.Clamp(edge - Model.KerbMargin, -want, want);
-        return point + side * shift;
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        float toRight = EdgeDistance(mesh, point, right, LaneSearchReach);
+        float toLeft = EdgeDistance(mesh, point, -right, LaneSearchReach);
+        // Open ground on a side (a junction's mouth, a lot): no centre line to go by, only the kerb on the other.
+        float centre = toRight < LaneSearchReach && toLeft < LaneSearchReach ? (toRight - toLeft) * 0.5f : 0f;
+        float shift = Math.Clamp(centre + offset, -(toLeft - Model.KerbMargin), toRight - Model.KerbMargin);
+        if (toLeft + toRight < 2f * Model.KerbMargin) shift = centre;
+        return point + right * shift;
     }
 
     /// <summary>How far the road goes from a point in a direction, within <paramref name="reach"/> (0 when the point is off the road).</summary>

@@ -35,7 +35,6 @@ public sealed class VehicleRadioController : Component
     protected override void Start()
     {
         PlayerCam = Camera.Main(Run)?.GetComponent<PlayerCamera>() ?? FindWithTag(Camera.MainCameraTag)?.GetComponent<PlayerCamera>();
-        SongPreparation.PrepareAhead(InteriorSongs, ExteriorSongs, CurrentSong);
         PlayRadio();
         InvokeRepeating(nameof(SwitchRadioStatus), FirstSwitch, SwitchPeriod);
     }

@@ -50,6 +50,7 @@ public class ServiceBayTests
     [InlineData(0.5f, 4f, true)]      // backing out, not yet at the line-up point
     [InlineData(0f, 1f, false)]       // at the line-up point: free to turn for the road
     [InlineData(5f, 10f, false)]      // beside the bay, not in its lane
+    [InlineData(0f, 40f, false)]      // on the axis but on the street behind the lot
     public void In_the_bay_means_in_its_lane_inside_the_line_up_point(float x, float z, bool inside) =>
         Assert.Equal(inside, Bay().IsIn(new Vector3(x, 0f, z)));
 }

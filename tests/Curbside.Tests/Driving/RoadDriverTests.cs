@@ -32,6 +32,21 @@ public class RoadDriverTests
         Assert.InRange(course.Car.Transform.Position.X, 1.2f, 2.3f);
     }
 
+    [Theory]
+    // half the road's width, the line the route is planned along (x), the middle of the lane the car should keep to
+    [InlineData(3.5f, 0f, 1.75f)]
+    [InlineData(7f, -5f, 1.75f)]    // an avenue, planned along its far side (a route hugging the corner it came round)
+    [InlineData(7f, 5f, 5.25f)]     // an avenue, planned along the kerb lane of its own side: that lane is right too
+    public void The_car_keeps_to_the_middle_of_a_lane_right_of_the_centre_line(float halfWidth, float lineX, float laneX)
+    {
+        using var course = DrivingCourse.Start([(-halfWidth, -200f, halfWidth, 200f)], new Vector3(lineX, 0f, -190f), 0f);
+        var driver = new RoadDriver(DriverModel.Taxi) { StopAtDestination = false };
+        driver.SetDestination(new Vector3(lineX, 0f, 190f));
+        course.Drive(driver, 20f, () => false);
+        _out.WriteLine($"road {2 * halfWidth} m, line at {lineX}: x {course.Car.Transform.Position.X:F2}");
+        Assert.InRange(course.Car.Transform.Position.X, laneX - 0.5f, laneX + 0.5f);
+    }
+
     [Fact]
     public void A_route_that_lies_behind_on_a_narrow_dead_end_is_taken_by_turning_round_in_a_few_moves()
     {

@@ -23,7 +23,8 @@ public class ClientWalkTests
     private static readonly Vector3 TaxiAt = new(5f, 0f, 5f);
     private static readonly Vector3 EntranceAt = new(3.5f, 0f, 5f);
 
-    private static PlayerCarDoorManager Taxi(SceneBuilder b, MissionManager mm)
+    /// <summary>The taxi with doors, seats, the left entrance and a route agent (its goal is what the tests read).</summary>
+    private static (PlayerCarDoorManager Doors, MinimapWaypointController Route) Taxi(SceneBuilder b, MissionManager mm)
     {
         var taxi = new GameObject("Taxi") { Tag = "Player" };
         taxi.Transform.Position = TaxiAt;
@@ -38,9 +39,14 @@ public class ClientWalkTests
         var entrance = new GameObject("L_Entrance", taxi);
         entrance.Transform.LocalPosition = EntranceAt - TaxiAt;
         doors.AllEntrances.Add(entrance.Transform);
+        var stats = taxi.AddComponent<PlayerStatController>();
+        var agentObject = new GameObject("RouteAgent", taxi);
+        stats.MinimapAgent = agentObject.AddComponent<NavMeshAgent>();
+        var route = agentObject.AddComponent<MinimapWaypointController>();
+        route.Enabled = false;
         b.Add(taxi);
         mm.Player = taxi.Transform;
-        return doors;
+        return (doors, route);
     }
 
     private static NavMeshAgent Walker(GameObject model)
@@ -58,6 +64,8 @@ public class ClientWalkTests
         using var f = new JobFixture();
         PickupNPC p = null!;
         PlayerCarDoorManager doors = null!;
+        MinimapWaypointController route = null!;
+        GameObject drop = null!;
         f.Load((b, mm) =>
         {
             // The client waits 20 m north of the entrance, along the west side of the ring.
@@ -65,10 +73,10 @@ public class ClientWalkTests
             foreach (var m in p.NPCModels) Walker(m);
             b.Add(p.GameObject);
             mm.Pickups.Add(p.GameObject);
-            var drop = JobFixture.Point("DropOff_0", new Vector3(300, 0, 0));
+            drop = JobFixture.Point("DropOff_0", new Vector3(300, 0, 0));
             b.Add(drop);
             mm.DropOff.Add(drop);
-            doors = Taxi(b, mm);
+            (doors, route) = Taxi(b, mm);
         });
         UseRing(f);
         f.Run.Step();
@@ -118,17 +126,22 @@ public class ClientWalkTests
             Assert.InRange(opened, Fps - 2, Fps + 2);
 
             Assert.True(f.Run.Host.StepUntil(() => !p.GameObject.ActiveSelf, 6 * Fps), "the pickups are withdrawn once aboard");
+            Assert.Same(drop.Transform, route.target);
+            route.target = null;
             f.Missions.EnablePickups();
             f.Run.Step();
         }
     }
 
-    [Fact]
-    public void After_alighting_the_client_walks_to_the_walk_away_spot_before_the_route_is_cleared_and_the_point_withdrawn()
+    [Theory]
+    [InlineData('L', 0, "ExitCar_L")]
+    [InlineData('R', 1, "ExitCar_R")]
+    public void After_alighting_the_client_walks_to_the_walk_away_spot_before_the_route_is_cleared_and_the_point_withdrawn(char side, int seat, string exit)
     {
         using var f = new JobFixture();
         DropOffNPCTrigger drop = null!;
         PickupNPC pickup = null!;
+        PlayerCarDoorManager doors = null!;
         MinimapWaypointController route = null!;
         var walkAway = new Vector3(25f, 0f, 25f);
         f.Load((b, mm) =>
@@ -146,16 +159,11 @@ public class ClientWalkTests
             drop.MovePoint = spot.Transform;
             b.Add(point);
             mm.DropOff.Add(point);
-            Taxi(b, mm);
-            var stats = mm.Player!.GameObject.AddComponent<PlayerStatController>();
-            var agentObject = new GameObject("RouteAgent", mm.Player.GameObject);
-            stats.MinimapAgent = agentObject.AddComponent<NavMeshAgent>();
-            route = agentObject.AddComponent<MinimapWaypointController>();
-            route.Enabled = false;
+            (doors, route) = Taxi(b, mm);
         });
         UseRing(f);
         f.Run.Step();
-        pickup.TypeOfContract.PickupSeat = 'L';
+        pickup.TypeOfContract.PickupSeat = side;
         pickup.TypeOfContract.CurrentNPC = 0;
         f.Missions.CurrPickup = pickup;
         f.Missions.CurrentPS = PlayerState.PS_PickedUp;
@@ -171,9 +179,10 @@ public class ClientWalkTests
         f.UI.IsBraking = true;
         drop.GetOutOfTaxi();
         Assert.False(agent.Enabled, "the client rides in the car, not on the pavement");
-        f.Run.Step(2 * Fps + 2);
-        Assert.True(client.ActiveSelf);
-        Assert.Equal("ExitCar_L", animator.CurrentStateName);
+        Assert.True(f.Run.Host.StepUntil(() => client.ActiveSelf, 2 * Fps + 3));
+        // It gets out from its own seat: the seats are 0.8 m apart.
+        Assert.True(Vector3.Distance(doors.AllSeats[seat].Position, client.Transform.Position) < 0.1f, $"starts at {client.Transform.Position}");
+        Assert.Equal(exit, animator.CurrentStateName);
         Assert.True(animator.ApplyRootMotion);
         Assert.False(animator.GetBool("waving"));
         Assert.False(animator.GetBool("idle"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game.Content.Cars;
 using Curbside.Game.Content.World;
 using Curbside.Game.Content.Sounds;
 using Curbside.Game.Hud;
@@ -22,12 +23,23 @@ public static class GameplayScene
 
     public static void Build(SceneBuilder scene, AudioMixer mixer)
     {
+        foreach (var step in BuildSteps(scene, mixer)) step.Background?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The scene in steps, for the loading screen: the city (layout, navigation, meshes, traffic, people), the job
+    /// points and the driving screen. Nothing of it runs before the last step, when the loader switches it in.
+    /// </summary>
+    public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, AudioMixer mixer)
+    {
         var engine = scene.Engine;
         var level = ChallengeScene.LevelFor(engine);
-        var world = CityWorld.Build(scene, level?.Seed ?? engine.Seed, level is null ? null : ChallengeScene.WorldOptions(level));
+        CityWorld world = null!;
+        var options = level is null ? null : ChallengeScene.WorldOptions(level);
+        foreach (var step in CityWorld.BuildSteps(scene, level?.Seed ?? engine.Seed, options, w => world = w, 0f, 0.8f)) yield return step;
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        AddDaylight(world, level?.TimeOfDay ?? 0f);
+        AddDaylight(world, engine, level?.TimeOfDay ?? 0f);
         SetLayer(world.Traffic.Transform, GameLayers.Traffic);
         foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
         SetLayer(world.Pedestrians.Transform, GameLayers.OffMinimap);
@@ -38,19 +50,11 @@ public static class GameplayScene
 
         var kit = SoundKit.For(engine);
         ServicePoints.Build(world, kit, mixer);
-        var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
-        scene.Add(MainCamera());
-        var minimap = MinimapCameraObject(minimapTexture);
-        scene.Add(minimap);
-        var screen = DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject;
-        screen.AddComponent<ControlsAutoHide>();
-        screen.AddComponent<SteeringFeel>();
-        scene.Add(screen);
-
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
         missions.AddComponent<IntroductionEvents>();
-        mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer));
+        // Every garage car can be driven: the template at position n is car n.
+        foreach (var car in PlayerCars.All) mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer, car));
 
         var spawnRoot = new GameObject("Spawnpoints", missions);
         foreach (var sp in layout.SpawnPoints)
@@ -67,8 +71,6 @@ public static class GameplayScene
         foreach (var p in pickups) p.Transform.SetParent(pickupRoot.Transform);
         var dropRoot = new GameObject("DropOffs");
         foreach (var d in dropOffs) d.Transform.SetParent(dropRoot.Transform);
-        scene.Add(pickupRoot);
-        scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
         // Offered pickups show on the minimap, the nearest pinned to its border when out of view, so a customer is easy to find.
         foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605");
@@ -83,6 +85,24 @@ public static class GameplayScene
             if (i == 3) marker.Transform.Position = layout.FuelStation.TriggerCenter;
             mm.TutorialObjects.Add(marker);
         }
+        yield return SceneLoadStep.Finished("job points", 0.9f);
+
+        // The driving screen paints its textures as it is built: a worker's job.
+        GameObject mainCamera = null!, minimap = null!, screen = null!;
+        yield return SceneLoadStep.InBackground("interface", 1f, () =>
+        {
+            var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
+            mainCamera = MainCamera();
+            minimap = MinimapCameraObject(minimapTexture);
+            screen = DrivingScreen.Build(minimapTexture, minimap.GetComponent<Camera>()).GameObject;
+            screen.AddComponent<ControlsAutoHide>();
+            screen.AddComponent<SteeringFeel>();
+        });
+        scene.Add(mainCamera);
+        scene.Add(minimap);
+        scene.Add(screen);
+        scene.Add(pickupRoot);
+        scene.Add(dropRoot);
         scene.Add(missions);
         scene.Add(AnalyticsTriggers.Build(layout));
     }
@@ -143,14 +163,15 @@ public static class GameplayScene
     public const string CustomerMarkerTag = "customer";
 
     /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
-    private static void AddDaylight(CityWorld world, float timeOfDay)
+    private static void AddDaylight(CityWorld world, Engine engine, float timeOfDay)
     {
         var day = world.Map.AddComponent<MapManager>();
         day.TimeOfDay = timeOfDay;
         day.DirectionalLight = world.Sun;
         world.Map.AddComponent<DuskLights>();
         // The sky's own blue, lit by the colour of the hour.
-        RenderSettings.For(world.Map.Engine!).Skybox.SetColor(Material.SkyColor, SkyBlue);
+        // The map may still be detached here (built behind the menu): the engine comes from the scene.
+        RenderSettings.For(engine).Skybox.SetColor(Material.SkyColor, SkyBlue);
     }
 
     /// <summary>
