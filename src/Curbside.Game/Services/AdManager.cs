@@ -57,6 +57,7 @@ public sealed class AdManager : RunLongManager<AdManager>, IVideoAdListener
     /// <summary>Initialises the networks; the mobile network only with consent, which also starts its first load.</summary>
     public void InitializeAllAds()
     {
+        Run.Log.Info(HasConsent ? "Advert networks initialised with consent" : "Advert networks initialised without consent: the video network only");
         if (Vantel is { } vantel)
         {
             vantel.AddListener(this);
