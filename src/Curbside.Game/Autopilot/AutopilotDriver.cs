@@ -19,13 +19,20 @@ namespace Curbside.Game.Autopilot;
 /// <summary>
 /// A driver bot that plays free mode through the same inputs a player uses: it moves a simulated pad's stick and
 /// triggers (which the driving screen's arrow axes read), drives to the nearest offered pickup point, stops in it,
-/// accepts the offer with the panel's key, follows the minimap route to the drop-off, stops, and continues.
-/// The driving itself is the shared <see cref="RoadDriver"/>; this component chooses the goals and works the panels.
+/// accepts the offer with the panel's key, drives the road route to the drop-off (the one the minimap draws), stops,
+/// and continues. It looks after the taxi as a player would: fuel when the fuel-station marker pins, a wash when the
+/// car-wash marker does, cash for every panel that asks (fuel, wash, revive), and a restart from the pause panel when
+/// the police want it. The driving itself is the shared <see cref="RoadDriver"/>; this component chooses the goals,
+/// lines up on service bays and works the panels.
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
     /// <summary>The speed at or above which the taxi is fined, until the car's own limit is known, km/h.</summary>
     public const float DefaultSpeedLimit = 50f;
+
+    /// <summary>Failed ways to a pickup point after which the bot drives to another one, and for how long it keeps away.</summary>
+    public const int GiveUpPickupAfter = 5;
+    public const float ShunSeconds = 120f;
 
     /// <summary>The driving screen's pause key.</summary>
     private const Key PauseKey = Key.P;
@@ -64,6 +71,8 @@ public sealed class AutopilotDriver : Component
     private int _jobsAtStart = -1;
     private bool _roadsDumped;
     private int _jobsWhenDirty = -1;
+    private Transform? _shunned;
+    private double _shunnedUntil;
     private float _lastHealth, _lastFelony;
     private ServiceBay? _fuelBay, _washBay, _backingOutOf, _bayLeft;
 
@@ -202,8 +211,9 @@ public sealed class AutopilotDriver : Component
         var pos = car.Transform.Position;
         // Backed out already: the turn for the road may nose back towards the bay, which is no reason to back again.
         if (_bayLeft is not null && (_bayLeft.Trigger == errand || Vector3.Distance(pos, _bayLeft.Centre) > ServiceBay.AtBayDistance + 6f)) _bayLeft = null;
-        foreach (var bay in new[] { _fuelBay, _washBay })
+        for (int i = 0; i < 2; i++)
         {
+            var bay = i == 0 ? _fuelBay : _washBay;
             if (bay is null || bay == _bayLeft || bay.Trigger.GameObject.IsDestroyed || bay.Trigger == errand) continue;
             if (!bay.IsIn(pos))
             {
@@ -292,9 +302,18 @@ public sealed class AutopilotDriver : Component
         if (mm.CurrentPS != PlayerState.PS_NoPickup) return null;
         Transform? best = null;
         float bestDistance = float.MaxValue;
+        // A pickup it keeps failing to reach (a blocked street) is left for another for a while.
+        if (_goal is not null && mm.Pickups.Contains(_goal.GameObject) && _driver.FailedAttempts >= GiveUpPickupAfter)
+        {
+            _shunned = _goal;
+            _shunnedUntil = Time.ScaledTime + ShunSeconds;
+            _goal = null;
+            _driver.Reset();
+            Run.Log.Info($"Autopilot: giving up on {_shunned.GameObject.Name} for now");
+        }
         foreach (var p in mm.Pickups)
         {
-            if (!p.ActiveInHierarchy) continue;
+            if (!p.ActiveInHierarchy || (p.Transform == _shunned && Time.ScaledTime < _shunnedUntil)) continue;
             float d = Vector3.Distance(from, p.Transform.Position);
             if (d < bestDistance && d > 12f)
             {
