@@ -24,6 +24,12 @@ public static class ReportFigures
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);
         report.Set("pedestrians", people?.Count ?? 0);
+        if (engine.FindSystem<Curbside.Game.Roadside.RoadsideCounters>() is { } roadside)
+        {
+            report.Set("ragdolls", roadside.Ragdolls);
+            report.Set("propsKnocked", roadside.PropsKnocked);
+            report.Set("propsRestored", roadside.PropsRestored);
+        }
 
         var profiler = engine.Profiler;
         foreach (var name in TimedSections)

@@ -11,5 +11,8 @@ public static class GameLayers
     /// <summary>Drawn only by the minimap camera: the route line and map markers.</summary>
     public const int MinimapOnly = 9;
 
+    /// <summary>The limbs of ragdolls: they meet the street and the cars, not each other.</summary>
+    public const int Ragdoll = 10;
+
     public static int Mask(int layer) => 1 << layer;
 }

@@ -26,6 +26,7 @@ public static class GameplayScene
         var world = CityWorld.Build(scene, engine.Seed);
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
+        Roadside.RoadsideBuilder.Build(scene, world, mixer, engine.Seed);
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
