@@ -12,6 +12,7 @@ public static class CommandLine
         if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
+        if (o.ForceWreck is { } w && (w < 0 || !double.IsFinite(w))) return "--force-wreck must be 0 or more seconds.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
         if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
@@ -38,7 +39,8 @@ public static class CommandLine
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs }) root.Options.Add(o);
+        var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -58,6 +60,7 @@ public static class CommandLine
                 Benchmark = result.GetValue(benchmark),
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
+                ForceWreck = result.GetValue(forceWreck),
             };
             var error = Validate(options);
             if (error is not null)

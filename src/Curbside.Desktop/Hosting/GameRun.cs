@@ -40,6 +40,7 @@ public static class GameRun
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
+        StartForcedWreck(engine, options);
         setup.Boot(StartScene(options));
 
         int? frames = options.Frames;
@@ -69,6 +70,15 @@ public static class GameRun
         driver.JobsWanted = options.Jobs;
         engine.Spawn(obj);
         return driver;
+    }
+
+    /// <summary>Arms the --force-wreck switch on an object that survives scene loads.</summary>
+    public static void StartForcedWreck(Engine engine, LaunchOptions options)
+    {
+        if (options.ForceWreck is not { } seconds) return;
+        var obj = new Curbside.Platform.Scenes.GameObject("ForcedWreck");
+        obj.AddComponent<ForcedWreck>().AfterSeconds = seconds;
+        engine.Spawn(obj);
     }
 
     /// <summary>Writes the report and ends the run; used by both hosts.</summary>

@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     public int GraphicsMemory { get; init; } = 4096;
     public bool Autopilot { get; init; }
     public int Jobs { get; init; }
+
+    /// <summary>Seconds of game time after which the taxi is wrecked once (--force-wreck), or null.</summary>
+    public double? ForceWreck { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

@@ -11,6 +11,25 @@ public static class ReportFigures
     /// <summary>Sections reported as "msNAMEMean" and "msNAMEP99" (milliseconds per frame), when the run timed them.</summary>
     private static readonly string[] TimedSections = ["Physics", "Navigation", "Traffic", "Pedestrians", "Simulation"];
 
+    /// <summary>The money ledger: where every cash change of the run went, and whether the book balances.</summary>
+    public static void MoneyFigures(RunReport report, MoneyLedger ledger, int cashNow)
+    {
+        report.Set("cashStart", ledger.CashStart ?? cashNow);
+        report.Set("payouts", ledger.Payouts);
+        report.Set("finesAccident", ledger.FinesAccident);
+        report.Set("finesOverspeeding", ledger.FinesOverspeeding);
+        report.Set("finesTimeTrial", ledger.FinesTimeTrial);
+        report.Set("fuelBought", ledger.FuelBought);
+        report.Set("washesBought", ledger.WashesBought);
+        report.Set("revivesBought", ledger.RevivesBought);
+        report.Set("cashEnd", cashNow);
+        report.Set("refuels", ledger.Refuels);
+        report.Set("washes", ledger.Washes);
+        report.Set("wrecks", ledger.Wrecks);
+        report.Set("revives", ledger.Revives);
+        report.Set("ledgerBalanced", (ledger.ExpectedCash ?? cashNow) == cashNow);
+    }
+
     public static void Fill(RunReport report, Engine engine)
     {
         report.Set("scene", engine.Scenes.ActiveScene.Name);
@@ -19,6 +38,7 @@ public static class ReportFigures
             report.Set("cash", stats.Cash);
             report.Set("xp", stats.CurrentXP);
             report.Set("jobsDone", stats.JobsDone);
+            MoneyFigures(report, MoneyLedger.For(engine), stats.Cash);
         }
         var traffic = engine.FindObjectOfType<TrafficManager>();
         var people = engine.FindObjectOfType<PedestrianManager>();

@@ -61,6 +61,7 @@ public static class WindowHost
         try
         {
             var autopilot = GameRun.StartAutopilot(engine, options);
+            GameRun.StartForcedWreck(engine, options);
             setup.Boot(GameRun.StartScene(options));
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {

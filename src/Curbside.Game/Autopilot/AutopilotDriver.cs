@@ -20,7 +20,8 @@ namespace Curbside.Game.Autopilot;
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
-    public const float CruiseSpeed = 50f;
+    // Under the city's 50 km/h limit, which fines a car that reaches it.
+    public const float CruiseSpeed = 45f;
     private const float ReverseSeconds = 4f;
 
     /// <summary>How far the planned line keeps from the corners it turns round, in metres.</summary>
@@ -90,6 +91,9 @@ public sealed class AutopilotDriver : Component
             return;
         }
 
+        // The condition panels: the bot pays with cash for fuel, a wash or a revive.
+        if (PressPanelKey(ui.CarCrashScreen, Key.Enter) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
+            || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
         if (ui.InGame is { ActiveInHierarchy: false } && !(ui.ContractStart?.ActiveInHierarchy ?? false) && !(ui.ContractCompleted?.ActiveInHierarchy ?? false))
         {
             Phase = "waiting for the driving screen";

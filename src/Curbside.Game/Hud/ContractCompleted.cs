@@ -169,7 +169,7 @@ public sealed class ContractCompleted : Component
     {
         var stats = CurrGM!.PlayerStats;
         stats.CurrentXP += contract?.CurrentExpReward ?? 0;
-        stats.Cash += contract?.CurrentCashReward ?? 0;
+        MoneyLedger.For(Run).Pay(stats, contract?.CurrentCashReward ?? 0);
         stats.JobsDone += 1;
         CurrGM.SaveGame();
     }

@@ -38,14 +38,11 @@ public static class DrivingScreen
         ui.ControlSelection = BuildControlSelection(ui, root);
         ui.ContractStart = BuildContractStart(root);
         ui.ContractCompleted = BuildContractCompleted(root);
-        ui.PauseMenu = BuildPause(ui, root);
-        ui.CarCrashScreen = BuildCrash(ui, root);
-        ui.FuelRefillMenu = BuildServicePanel(root, "FuelRefillMenu", "OUT OF FUEL", "Your tank is empty. Refuel to drive on.", UITheme.Accent,
-            () => { ui.IsBraking = false; ui.CloseFuelRefillMenu(false); });
-        ui.FuelRefillMenu_FS = BuildServicePanel(root, "FuelRefillMenu_FS", "FUEL STATION", "Fill up the tank and get back to your fares.", UITheme.Accent,
-            () => { ui.IsBraking = false; ui.CloseFuelRefillMenu(true); });
-        ui.CarWashMenu = BuildServicePanel(root, "CarWashMenu", "CAR WASH", "A clean taxi keeps the clients happy.", UITheme.Info,
-            ui.CloseCarWashMenu);
+        ui.PauseMenu = MenuPanels.BuildPause(ui, root);
+        ui.CarCrashScreen = MenuPanels.BuildCrash(ui, root);
+        ui.FuelRefillMenu = MenuPanels.BuildRoadRefuel(root);
+        ui.FuelRefillMenu_FS = MenuPanels.BuildStationRefuel(root);
+        ui.CarWashMenu = MenuPanels.BuildCarWash(root);
 
         ui.Fader = BuildFader(root);
         ui.AlertBar = new Prefab("AlertBar", BuildAlertBar);
@@ -300,7 +297,7 @@ public static class DrivingScreen
     // ------------------------------------------------------------ panels
 
     /// <summary>A panel root over the whole screen (dimmed behind) with a card in the middle and a coloured header.</summary>
-    private static (GameObject Root, GameObject Card) Modal(GameObject parent, string name, string title, Color accent, float width, float height, bool dim = true)
+    internal static (GameObject Root, GameObject Card) Modal(GameObject parent, string name, string title, Color accent, float width, float height, bool dim = true)
     {
         var rootRt = UIBuild.Rect(parent, name);
         rootRt.Stretch();
@@ -332,7 +329,7 @@ public static class DrivingScreen
         return (rootRt.GameObject, card.GameObject);
     }
 
-    private static Label Body(GameObject card, string name, string text, float y, float size = 28f, Color? color = null)
+    internal static Label Body(GameObject card, string name, string text, float y, float size = 28f, Color? color = null)
     {
         var label = UIBuild.Label(card, name, text, size, TextAlign.Center, color ?? UITheme.Muted);
         label.WordWrap = true;
@@ -340,7 +337,7 @@ public static class DrivingScreen
         return label;
     }
 
-    private static Button CardButton(GameObject card, string name, string caption, Key key, Color color, Color text, float x, float width = 280f)
+    internal static Button CardButton(GameObject card, string name, string caption, Key key, Color color, Color text, float x, float width = 280f)
     {
         var b = UIBuild.Button(card, name, caption, key, color, text);
         b.GameObject.Place(0.5f, 0f, x, 30f, width, 80f);
@@ -389,7 +386,7 @@ public static class DrivingScreen
     }
 
     /// <summary>A stat chip: a caption over a large value; returns the value's text.</summary>
-    private static Label Chip(GameObject card, string name, string caption, Color color, float x, float y, float width = 260f)
+    internal static Label Chip(GameObject card, string name, string caption, Color color, float x, float y, float width = 260f)
     {
         var chip = UIBuild.Panel(card, name + "Chip", UITheme.PanelLight, 20f, shadow: false);
         chip.RaycastTarget = false;
@@ -427,36 +424,6 @@ public static class DrivingScreen
         c.DoubleCoinsButton = doubleCoins;
         var cont = CardButton(card, "Continue", "CONTINUE", Key.Enter, UITheme.Accent, UITheme.TextDark, 0f, 400f);
         cont.OnClick.AddListener(c.Continue);
-        return panel;
-    }
-
-    private static GameObject BuildPause(PlayerUI ui, GameObject root)
-    {
-        var (panel, card) = Modal(root, "PauseMenu", "PAUSED", UITheme.Accent, 560f, 360f);
-        Body(card, "Hint", "The city waits for you.", -130f);
-        var resume = CardButton(card, "Resume", "RESUME", Key.Escape, UITheme.Accent, UITheme.TextDark, 0f, 360f);
-        resume.PadShortcut = PadButton.Start;
-        resume.OnClick.AddListener(ui.ClosePauseMenu);
-        return panel;
-    }
-
-    private static GameObject BuildCrash(PlayerUI ui, GameObject root)
-    {
-        var (panel, card) = Modal(root, "CarCrashScreen", "TAXI WRECKED", UITheme.Bad, 700f, 400f);
-        Body(card, "Hint", "Your taxi is out of action. Get it back on the road:", -126f);
-        var ad = CardButton(card, "ReviveAd", "\u25B6  WATCH AD", Key.R, UITheme.Info, UITheme.Text, -160f);
-        ad.OnClick.AddListener(ui.Revive);
-        var cash = CardButton(card, "ReviveCash", "REPAIR  $50", Key.Enter, UITheme.Accent, UITheme.TextDark, 160f);
-        cash.OnClick.AddListener(ui.ReviveWithCash);
-        return panel;
-    }
-
-    private static GameObject BuildServicePanel(GameObject root, string name, string title, string text, Color accent, Action close)
-    {
-        var (panel, card) = Modal(root, name, title, accent, 600f, 360f);
-        Body(card, "Hint", text, -130f);
-        var b = CardButton(card, "Close", "CLOSE", Key.Escape, UITheme.Secondary, UITheme.Text, 0f, 300f);
-        b.OnClick.AddListener(close);
         return panel;
     }
 

@@ -23,6 +23,7 @@ public sealed class PlayerUI : Component
 {
     public const string ObjectName = "PlayerUI";
     public const string TimeTrialsFineCall = nameof(ReduceCash_Timetrials);
+    public const int RevivePrice = 50;
 
     public static readonly Color Red = new(1f, 0f, 0f, 1f);
     public static readonly Color Green = new(0f, 1f, 0f, 1f);
@@ -478,7 +479,7 @@ public sealed class PlayerUI : Component
     private void ReduceCash_Timetrials()
     {
         if (CurrGM?.PlayerStats is not { } stats) return;
-        stats.Cash -= 10;
+        MoneyLedger.For(Run).Charge(stats, CashCategory.FineTimeTrial, 10);
         UpdateCashAmount(false, 10, 1, "HURRY!");
     }
 
@@ -574,7 +575,7 @@ public sealed class PlayerUI : Component
     {
         if (CurrGM?.PlayerStats is { } stats)
         {
-            stats.Cash -= 50;
+            MoneyLedger.For(Run).Charge(stats, CashCategory.ReviveBought, RevivePrice);
             CurrGM.SaveGame();
         }
         Stats()?.ResetHealth();

@@ -15,6 +15,7 @@ public sealed class RunReport
     public void Set(string name, double value) => _extra[name] = value;
     public void Set(string name, long value) => _extra[name] = value;
     public void Set(string name, string value) => _extra[name] = value;
+    public void Set(string name, bool value) => _extra[name] = value;
 
     public JsonObject Build(Engine engine, FrameStats stats)
     {

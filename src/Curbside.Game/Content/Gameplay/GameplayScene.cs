@@ -31,6 +31,7 @@ public static class GameplayScene
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
+        ServicePoints.Build(world, kit, mixer);
         var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
         scene.Add(MainCamera());
         var minimap = MinimapCameraObject(minimapTexture);
@@ -39,6 +40,7 @@ public static class GameplayScene
 
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
+        missions.AddComponent<IntroductionEvents>();
         mm.PlayerPrefabs.Add(TaxiTemplate.Create(engine, mixer));
 
         var spawnRoot = new GameObject("Spawnpoints", missions);

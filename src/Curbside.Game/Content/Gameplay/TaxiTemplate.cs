@@ -21,6 +21,17 @@ public static class TaxiTemplate
     public const string PlayerTag = Traffic.PlayerTracker.PlayerTag;
     public const string BodyName = "PlayerCarBody";
 
+    // The taxi's condition as authored for play: a wreck after 40 counted knocks (0.25 health each), a tank that
+    // lasts about eight jobs at city speeds and is low after five or six, dirt that calls for a wash after about
+    // three minutes, and the city's 50 km/h limit.
+    public const float Health = 10f;
+    public const float Cleanliness = 100f;
+    public const float TankLitres = 60f;
+    /// <summary>Litres per second at top speed; fuel burns in proportion to speed.</summary>
+    public const float FuelPerSecondFlatOut = 0.35f;
+    public const float SpeedLimit = 50f;
+    public const float MaxWantedLevel = 2f;
+
     public static Prefab Create(Engine engine, AudioMixer mixer) => new("Taxi", () => Build(engine, mixer));
 
     public static GameObject Build(Engine engine, AudioMixer mixer)
@@ -32,6 +43,9 @@ public static class TaxiTemplate
 
         var vehicle = car.AddComponent<VehicleController>();
         vehicle.MaxSpeed = 140f;
+        vehicle.FuelCapacity = TankLitres;
+        vehicle.FuelLevel = TankLitres;
+        vehicle.FuelConsumptionRate = FuelPerSecondFlatOut;
 
         var doors = car.AddComponent<PlayerCarDoorManager>();
         doors.AllDoors.AddRange(rig.Doors);
@@ -44,6 +58,17 @@ public static class TaxiTemplate
         horn.Clip = kit.Horn;
         horn.OutputGroup = mixer.InGame;
         stats.HornSound = horn;
+        stats.Health = stats.TotalHealth = Health;
+        stats.Cleanliness = stats.TotalCleanliness = Cleanliness;
+        stats.OverspeedingLimit = SpeedLimit;
+        stats.MaxFelony = MaxWantedLevel;
+        var crash = new GameObject("CollisionSound", car).AddComponent<AudioSource>();
+        crash.OutputGroup = mixer.InGame;
+        crash.Clip = kit.Crashes[0];
+        stats.CollisionSound = crash;
+        stats.CollisionClips.AddRange(kit.Crashes);
+        stats.BodyMaterial = car.Transform.FindDeep("Paint")?.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial;
+        car.AddComponent<RoadOffences>();
         car.AddComponent<EngineAudio>().OutputGroup = mixer.InGame;
 
         var routeObject = new GameObject("RouteAgent", car);
