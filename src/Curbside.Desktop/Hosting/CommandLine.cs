@@ -13,6 +13,7 @@ public static class CommandLine
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.ForceWreck is { } w && (w < 0 || !double.IsFinite(w))) return "--force-wreck must be 0 or more seconds.";
+        if (o.Wanted is { } wl && (wl < 0 || !double.IsFinite(wl))) return "--wanted must be 0 or more seconds.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
         if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
@@ -40,7 +41,8 @@ public static class CommandLine
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
         var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck }) root.Options.Add(o);
+        var wanted = new Option<double?>("--wanted") { HelpName = "SECONDS", Description = "Raise the taxi's wanted level once after SECONDS of game time, so the police give chase." };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, wanted }) root.Options.Add(o);
 
         root.SetAction(result =>
         {
@@ -61,6 +63,7 @@ public static class CommandLine
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
                 ForceWreck = result.GetValue(forceWreck),
+                Wanted = result.GetValue(wanted),
             };
             var error = Validate(options);
             if (error is not null)

@@ -62,6 +62,7 @@ public static class WindowHost
         {
             var autopilot = GameRun.StartAutopilot(engine, options);
             GameRun.StartForcedWreck(engine, options);
+            GameRun.StartForcedWanted(engine, options);
             setup.Boot(GameRun.StartScene(options));
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {

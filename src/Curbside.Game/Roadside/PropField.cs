@@ -22,18 +22,33 @@ public sealed class PropField : Component
     private readonly PlayerTracker _player = new();
     private int _frame;
     private int _cursor;
+    private int _section = -1;
 
     /// <summary>Props whose trigger is in the physics world now.</summary>
     public int AwakeCount { get; private set; }
 
     protected override void Start()
     {
+        _section = Run.Profiler.Section("Roadside");
         // Everything sleeps until the taxi is near.
         foreach (var p in Props) p.SetPhysicsAwake(false);
         AwakeCount = 0;
     }
 
     protected override void Update()
+    {
+        var mark = Run.Profiler.Begin();
+        try
+        {
+            Sweep();
+        }
+        finally
+        {
+            Run.Profiler.End(_section, mark);
+        }
+    }
+
+    private void Sweep()
     {
         int n = Props.Count;
         if (n == 0) return;

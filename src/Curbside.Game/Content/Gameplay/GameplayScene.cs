@@ -31,6 +31,7 @@ public static class GameplayScene
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
+        Police.PoliceForce.Equip(world, kit, mixer);
         ServicePoints.Build(world, kit, mixer);
         var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
         scene.Add(MainCamera());
