@@ -126,6 +126,8 @@ public sealed class AIController : Component
             _plannedAt = Time.ScaledTime;
         }
         NAgent.IsStopped = Vector3.Distance(pos, NAgent.Transform.Position) > NavMeshAgentBreakDistance;
+        // Switched off this frame: its planning object waits where it is.
+        if (!GameObject.ActiveSelf) NAgent.IsStopped = true;
     }
 
     private bool NeedsPlan(Vector3 goal)
@@ -137,7 +139,6 @@ public sealed class AIController : Component
 
     protected override void OnDisable()
     {
-        // A switched-off car's planning object waits where it is.
         if (NAgent is { IsDestroyed: false } agent) agent.IsStopped = true;
     }
 }
