@@ -21,6 +21,7 @@ public sealed class IntroductionEvents : Component
     private MissionManager? _mm;
     private PlayerUI? _ui;
     private PlayerCamera? _camera;
+    private VehicleController? _car;
     private bool _firstCustomerDone, _fuelDone;
 
     protected override void Start()
@@ -42,9 +43,15 @@ public sealed class IntroductionEvents : Component
             return;
         }
         if (_fuelDone || _mm.CurrentPS != PlayerState.PS_NoPickup || _ui.IsBraking || !(_ui.InGame?.ActiveInHierarchy ?? false)) return;
-        var car = _mm.Player?.GameObject.GetComponent<VehicleController>();
+        var car = Car();
         if (car is null || car.FuelCapacity <= 0f || car.FuelLevel / car.FuelCapacity > LowFuelShare) return;
         _fuelDone = true;
         _mm.ShowFuelStationIntro();
+    }
+
+    private VehicleController? Car()
+    {
+        if (_car is null || _car.IsDestroyed) _car = (_mm?.Player?.GameObject ?? FindWithTag("Player"))?.GetComponent<VehicleController>();
+        return _car;
     }
 }

@@ -112,20 +112,22 @@ public sealed class PlayerStatController : Component
 
     protected override void Update()
     {
-        DeductFuel();
-        DeductOnOverSpeeding();
+        float speed = VehicleController?.CurrentSpeed ?? 0f;
+        DeductFuel(speed);
+        DeductOnOverSpeeding(speed);
         ReduceCleanliness();
     }
 
     // ------------------------------------------------------------ fuel
 
-    private void DeductFuel()
+    /// <summary>Burns fuel for this frame at <paramref name="speed"/>; an empty tank opens the road refuel panel.</summary>
+    internal void DeductFuel(float speed)
     {
         var car = VehicleController;
         if (car is null) return;
         if (car.FuelLevel > 0f)
         {
-            if (car.MaxSpeed > 0f) car.FuelLevel -= car.FuelConsumptionRate * Time.DeltaTime * (car.CurrentSpeed / car.MaxSpeed);
+            if (car.MaxSpeed > 0f) car.FuelLevel -= car.FuelConsumptionRate * Time.DeltaTime * (speed / car.MaxSpeed);
             SwitchBlipStatus(FuelStationMarker, car.FuelCapacity > 0f && car.FuelLevel / car.FuelCapacity <= LowFuelShare);
         }
         else
@@ -146,10 +148,10 @@ public sealed class PlayerStatController : Component
 
     // ------------------------------------------------------------ speeding
 
-    private void DeductOnOverSpeeding()
+    /// <summary>At or above the limit, schedules one speeding fine unless one is already pending.</summary>
+    internal void DeductOnOverSpeeding(float speed)
     {
-        if (VehicleController is null) return;
-        if (VehicleController.CurrentSpeed >= OverspeedingLimit && !IsInvoking(OverspeedingFineCall))
+        if (speed >= OverspeedingLimit && !IsInvoking(OverspeedingFineCall))
             Invoke(OverspeedingFineCall, OverspeedingFineDelay);
     }
 

@@ -21,10 +21,11 @@ public static class TaxiTemplate
     public const string PlayerTag = Traffic.PlayerTracker.PlayerTag;
     public const string BodyName = "PlayerCarBody";
 
-    // The taxi's condition as authored for play: a wreck after 40 counted knocks (0.25 health each), a tank that
+    // The taxi's condition as authored for play: a wreck after 100 counted contacts (0.25 health each), which is a
+    // few dozen hard knocks since a car that bounces off counts two or three times; a tank that
     // lasts about eight jobs at city speeds and is low after five or six, dirt that calls for a wash after about
     // three minutes, and the city's 50 km/h limit.
-    public const float Health = 10f;
+    public const float Health = 25f;
     public const float Cleanliness = 100f;
     public const float TankLitres = 60f;
     /// <summary>Litres per second at top speed; fuel burns in proportion to speed.</summary>
