@@ -17,6 +17,14 @@ public static class TestCar
 
     public static VehicleController Spawn(TestRun run, Vector3 position, float yawDegrees = 0f)
     {
+        var root = Build(position, yawDegrees);
+        run.Engine.Spawn(root);
+        return root.GetComponent<VehicleController>()!;
+    }
+
+    /// <summary>The car as a detached object, for templates.</summary>
+    public static GameObject Build(Vector3 position = default, float yawDegrees = 0f)
+    {
         var root = new GameObject("Taxi") { Tag = "Player" };
         root.Transform.SetPositionAndRotation(position, MathUtil.FromEuler(0, yawDegrees, 0));
         var rig = root.AddComponent<CarRig>();
@@ -51,9 +59,8 @@ public static class TestCar
             renderer.Material = off;
             rig.Lamps.Add(new LampRig { Kind = kind, Renderer = renderer, Off = off, On = on });
         }
-        var controller = root.AddComponent<VehicleController>();
-        run.Engine.Spawn(root);
-        return controller;
+        root.AddComponent<VehicleController>();
+        return root;
     }
 
     /// <summary>Lets the car settle on its springs.</summary>

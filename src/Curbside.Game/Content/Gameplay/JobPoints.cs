@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Game.Content.City;
+using Curbside.Game.Content.Kit;
 using Curbside.Game.Content.Sounds;
 using Curbside.Game.Jobs;
 using Curbside.Platform.Audio;
@@ -127,6 +128,8 @@ public static class JobPoints
         ps.StartSize = 0.35f;
         ps.Additive = true;
         ps.MaxParticles = 160;
+        // The pickup's column carries the glint the pickup point scrolls; the drop-off ring stays plain.
+        if (column) ps.Material = MarkerGlint.NewMaterial(Color.White);
         return ps;
     }
 }
