@@ -243,11 +243,17 @@ public sealed class PedestrianManager : Component
         ped.PreferredOffset = walk.MinOffset[e] + (float)_rng.NextDouble() * (walk.MaxOffset[e] - walk.MinOffset[e]);
         ped.WalkSpeed = 1.05f + (float)_rng.NextDouble() * 0.45f;
         ped.Shown = true;
-        var copy = Instantiate(new Prefab(name, () => person), Vector3.Zero, Quaternion.Identity, Transform);
-        copy.Name = name;
+        Join(person, name);
         Register(ped);
         PlaceOn(ped, walk, e, along);
         Replaced++;
+    }
+
+    // Apart from the frame step: a lambda there would allocate its closure on every call, not only when a person is built.
+    private void Join(GameObject person, string name)
+    {
+        var copy = Instantiate(new Prefab(name, () => person), Vector3.Zero, Quaternion.Identity, Transform);
+        copy.Name = name;
     }
 
     private bool TryAnySpot(WalkNetwork walk, out int edgeIndex, out float along)

@@ -32,7 +32,9 @@ internal static class BodyHitSounds
             float slap = noise.Next() * Synth.Hit(t, 0.001f, 0.025f) * r.Slap;
             float dt = t - second;
             float land = dt > 0f ? (Synth.Sine(dt * r.ThumpHz * 0.8f) + lp) * Synth.Hit(dt, 0.004f, r.Decay * 0.7f) * 0.45f : 0f;
-            s[i] = Math.Clamp((thump + slap + land) * 0.8f, -1f, 1f);
+            // Faded out over the last tenth of a second, so the clip ends in silence.
+            float fade = MathF.Min(1f, (Length - t) / 0.1f);
+            s[i] = Math.Clamp((thump + slap + land) * 0.8f * MathF.Max(0f, fade), -1f, 1f);
         }
     }
 }
