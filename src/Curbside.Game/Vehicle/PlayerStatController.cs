@@ -263,7 +263,8 @@ public sealed class PlayerStatController : Component
     public IEnumerator I_SpawnToGarage()
     {
         var points = CurrMM?.Spawnpoints;
-        Transform? point = points is { Count: > 0 } ? points[GameRandom.IndexUpToLast(Run.Random, points.Count)] : null;
+        int index = points is { Count: > 0 } ? GameRandom.IndexUpToLast(Run.Random, points.Count) : -1;
+        Transform? point = index >= 0 ? points![index] : null;
         UIScript?.PlayFadeOnOff(2f);
         yield return new WaitForSeconds(1f);
         if (point is null)
@@ -273,6 +274,7 @@ public sealed class PlayerStatController : Component
         }
         PlaceAt(GameObject, point.Position, point.Rotation);
         MinimapAgent?.Warp(Transform.Position);
+        Run.Log.Info($"Revive: the taxi is back on the road at spawn point {index}");
     }
 
     /// <summary>Puts the car at a place at rest: no speed or spin carried over from where it was.</summary>

@@ -155,7 +155,7 @@ public class CashAndClockTests
         s.Settle();
         s.Stats!.Health = 75f;
         s.Car!.FuelLevel = 15f;
-        s.Stats.CurrentFelony = 40f;
+        s.Stats.CurrentFelony = 0.8f;
         s.Run.Step(5);
         float partial = Fill(s.UI.HealthBar);
         Assert.InRange(partial, 0.01f, 0.2f);
