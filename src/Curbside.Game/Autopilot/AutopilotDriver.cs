@@ -1,5 +1,6 @@
 using System.Numerics;
 using Curbside.Game.Core;
+using Curbside.Game.Driving;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
 using Curbside.Game.View;
@@ -16,16 +17,15 @@ namespace Curbside.Game.Autopilot;
 /// A driver bot that plays free mode through the same inputs a player uses: it moves a simulated pad's stick and
 /// triggers (which the driving screen's arrow axes read), drives to the nearest offered pickup point, stops in it,
 /// accepts the offer with the panel's key, follows the minimap route to the drop-off, stops, and continues.
-/// It slows for corners and for anything in front of it, and backs out when stuck.
+/// The driving itself is the shared <see cref="RoadDriver"/>; this component chooses the goals and works the panels.
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
-    // Under the city's 50 km/h limit, which fines a car that reaches it.
-    public const float CruiseSpeed = 45f;
-    private const float ReverseSeconds = 4f;
+    /// <summary>The speed at or above which the taxi is fined, until the car's own limit is known, km/h.</summary>
+    public const float DefaultSpeedLimit = 50f;
 
-    /// <summary>How far the planned line keeps from the corners it turns round, in metres.</summary>
-    public const float RoadClearance = 3f;
+    /// <summary>How far the planned line keeps from the corners it turns round, in metres (the route agent uses it too).</summary>
+    public static float RoadClearance => DriverModel.Taxi.RoadClearance;
 
     /// <summary>Jobs to finish before <see cref="Finished"/> turns true; 0 means drive on for ever.</summary>
     public int JobsWanted;
@@ -34,15 +34,15 @@ public sealed class AutopilotDriver : Component
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_AUTOPILOT_TRACE") == "1";
 
     private readonly SimulatedInput _input = new();
-    private readonly NavMeshPath _path = new();
-    private readonly Vector3[] _corners = new Vector3[256];
-    private int _cornerCount;
+    private readonly RoadDriver _driver = new(DriverModel.Taxi);
+    private DriverModel _model = DriverModel.Taxi with { SpeedCap = DefaultSpeedLimit };
     private Transform? _goal;
-    private double _nextPlanAt;
     private double _panelSeenAt = -1;
-    private float _stuckTime;
-    private float _reverseTime;
     private int _jobsAtStart = -1;
+    private bool _roadsDumped;
+
+    /// <summary>The driving brain; its log lines go to the game log when tracing.</summary>
+    public RoadDriver Driver => _driver;
 
     public bool Finished { get; private set; }
     public int JobsDone { get; private set; }
@@ -62,6 +62,7 @@ public sealed class AutopilotDriver : Component
     protected override void Awake()
     {
         DontDestroyOnLoad(GameObject);
+        _driver.Log = line => Run.Log.Info("Autopilot: " + line);
         Run.GetSystem<InputState>().Source = _input;
     }
 
@@ -152,192 +153,54 @@ public sealed class AutopilotDriver : Component
         return best;
     }
 
-    private void Drive(VehicleController car, Transform goal, bool followRoute)
+    private void Drive(VehicleController car, Transform goal, bool toDropOff)
     {
-        var pos = car.Transform.Position;
-        if (goal != _goal || Time.ScaledTime >= _nextPlanAt)
+        if (goal != _goal) _driver.Replan();
+        _goal = goal;
+        _driver.Model = _model;
+        _driver.SetDestination(goal.Position);
+        var inputs = _driver.Drive(car);
+        _input.SetAxis(PadAxis.LeftX, inputs.Steering);
+        _input.SetAxis(PadAxis.RightTrigger, inputs.Throttle);
+        _input.SetAxis(PadAxis.LeftTrigger, inputs.Brake);
+        Phase = (toDropOff ? "to drop-off" : "to pickup") + ManoeuvreNote(_driver.Manoeuvre);
+        if (Trace && Time.FrameCount % 10 == 0)
         {
-            _goal = goal;
-            _nextPlanAt = Time.ScaledTime + 1.0;
-            Plan(pos, goal.Position, followRoute);
+            if (!_roadsDumped) DumpRoads();
+            var p = car.Transform.Position;
+            Run.Log.Info($"Autopilot track: {p.X:F2} {p.Z:F2} {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} {_driver.Manoeuvre} {Time.ScaledTime:F1}");
         }
-
-        float dt = Time.DeltaTime;
-        float speed = car.CurrentSpeed;
-        float goalDistance = Vector3.Distance(Flat(pos), Flat(goal.Position));
-
-        if (_reverseTime > 0f)
-        {
-            _reverseTime -= dt;
-            // Reversing on the opposite lock swings the nose towards the route; stop once it points there.
-            var routeAhead = Lookahead(pos, 10f);
-            float heading = HeadingError(car, routeAhead);
-            _input.SetAxis(PadAxis.LeftTrigger, 0.7f);
-            _input.SetAxis(PadAxis.LeftX, MathF.Abs(heading) > 3f ? -MathF.Sign(heading) : 0f);
-            if (_reverseTime < ReverseSeconds - 0.8f && MathF.Abs(heading) < 35f) _reverseTime = 0f;
-            Phase = "backing out";
-            return;
-        }
-
-        var aim = goalDistance < 14f ? goal.Position : Lookahead(pos, Math.Clamp(speed * 0.25f, 6f, 14f));
-        float steer = SteerTowards(car, aim);
-        float target = TargetSpeed(pos, goalDistance);
-        // Tighter turns want slower speeds: full lock at walking pace, straight at cruise.
-        target = MathF.Min(target, MathUtil.Lerp(CruiseSpeed, 9f, MathF.Abs(steer) * 1.4f));
-        float clearance = ClearanceSpeed(car);
-        target = MathF.Min(target, clearance);
-
-        float error = target - speed;
-        float throttle = 0f, brake = 0f;
-        if (error > 0f) throttle = Math.Clamp(0.25f + error * 0.06f, 0f, 1f);
-        else if (error < -3f && speed > 1.5f) brake = Math.Clamp(-error * 0.05f, 0.15f, 1f);
-        _input.SetAxis(PadAxis.LeftX, steer);
-        _input.SetAxis(PadAxis.RightTrigger, throttle);
-        _input.SetAxis(PadAxis.LeftTrigger, brake);
-        Phase = followRoute ? "to drop-off" : "to pickup";
         if (Trace && Time.FrameCount % 60 == 0)
-            Run.Log.Info($"Autopilot trace: at {pos:F1} yaw {car.Transform.EulerAngles.Y:F0} {speed:F1} km/h, wants {target:F1}, steer {steer:F2}, goal {goalDistance:F0} m, aim {aim:F1}, {_cornerCount} corners");
-
-        // Stuck against something: back out for a moment (a wait for traffic ahead is not being stuck).
-        // A standoff with traffic that lasts is treated the same way, only later.
-        bool blockedByTraffic = clearance < 3f;
-        if (goalDistance > 3f && speed < 1.5f) _stuckTime += blockedByTraffic ? dt / 4f : dt;
-        else _stuckTime = 0f;
-        if (_stuckTime > 3f)
         {
-            _stuckTime = 0f;
-            _reverseTime = ReverseSeconds;
+            var pos = car.Transform.Position;
+            Run.Log.Info($"Autopilot trace: at {pos:F1} yaw {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} km/h, wants {_driver.WantedSpeed:F1}, " +
+                $"steer {inputs.Steering:F2}, {_driver.Manoeuvre}, goal {_driver.DistanceToDestination:F0} m, route {_driver.RouteRemaining:F0} m, {_driver.Route.Count} corners");
         }
     }
 
-    /// <summary>Slows down towards the goal so the taxi comes to rest inside it.</summary>
-    private static float TargetSpeed(Vector3 pos, float goalDistance)
+    /// <summary>Writes the road polygons to "roads.txt" in the data folder, to draw the bot's track over them.</summary>
+    private void DumpRoads()
     {
-        if (goalDistance < 1.2f) return 0f;
-        // v = sqrt(2 a d) with a gentle 2.2 m/s², in km/h.
-        float stopping = MathF.Sqrt(2f * 2.2f * MathF.Max(0f, goalDistance - 1f)) * 3.6f;
-        return MathF.Min(CruiseSpeed, MathF.Max(4f, stopping));
-    }
-
-    /// <summary>Speed that keeps a safe gap to whatever solid stands in front of the taxi.</summary>
-    private float ClearanceSpeed(VehicleController car)
-    {
-        var physics = Run.FindSystem<PhysicsWorld>();
-        if (physics is null) return CruiseSpeed;
-        var t = car.Transform;
-        var origin = t.Position + new Vector3(0f, 0.8f, 0f) + t.Forward * 2.6f;
-        float nearest = float.MaxValue;
-        for (int i = -1; i <= 1; i++)
+        _roadsDumped = true;
+        if (Run.GetSystem<NavigationSystem>().ActiveMesh is not { } mesh || Run.DataDirectory is not { } dir) return;
+        using var w = new StreamWriter(Path.Combine(dir, "roads.txt"));
+        for (int i = 0; i < mesh.PolygonCount; i++)
         {
-            var dir = Vector3.Normalize(t.Forward + t.Right * (0.12f * i));
-            // Only moving things count (cars, people); walls and kerbs are the route's business.
-            if (physics.Raycast(origin, dir, 25f, LayerMask.All, out var hit) && hit.Collider.AttachedRigidbody is not null)
-                nearest = MathF.Min(nearest, hit.Distance);
-        }
-        if (nearest > 24f) return CruiseSpeed;
-        return MathF.Max(0f, (nearest - 5f) * 2.2f);
-    }
-
-    private void Plan(Vector3 from, Vector3 to, bool followRoute)
-    {
-        _cornerCount = 0;
-        if (followRoute && MinimapWaypointController.path.Length > 1)
-        {
-            var route = MinimapWaypointController.path;
-            _cornerCount = Math.Min(route.Length, _corners.Length);
-            Array.Copy(route, _corners, _cornerCount);
-            return;
-        }
-        var nav = Run.GetSystem<NavigationSystem>();
-        // Keep well off the kerbs at corners: a taxi is no pedestrian.
-        var filter = new NavMeshQueryFilter(NavAreas.MaskOf(NavAreas.Roads)) { AgentRadius = RoadClearance, StartSnapDistance = 6f, EndSnapDistance = 6f };
-        if (nav.ActiveMesh is { } mesh && mesh.CalculatePath(from, to, filter, _path)) _cornerCount = _path.GetCorners(_corners);
-        if (Trace)
-        {
-            var sb = new System.Text.StringBuilder();
-            for (int i = 0; i < _cornerCount; i++) sb.Append($" {_corners[i]:F1}");
-            Run.Log.Info($"Autopilot trace: plan from {from:F1} to {to:F1}:{sb}");
-        }
-        if (_cornerCount == 0)
-        {
-            _corners[0] = from;
-            _corners[1] = to;
-            _cornerCount = 2;
-        }
-    }
-
-    /// <summary>The point a given distance ahead along the planned path.</summary>
-    private Vector3 Lookahead(Vector3 pos, float distance)
-    {
-        if (_cornerCount < 2) return _goal?.Position ?? pos;
-        int seg = 0;
-        float best = float.MaxValue;
-        Vector3 closest = _corners[0];
-        for (int i = 0; i < _cornerCount - 1; i++)
-        {
-            var p = ClosestOnSegment(Flat(_corners[i]), Flat(_corners[i + 1]), Flat(pos));
-            float d = Vector3.DistanceSquared(p, Flat(pos));
-            if (d < best)
+            if (mesh.GetPolygonArea(i) != NavAreas.Roads) continue;
+            for (int v = 0; v < mesh.GetPolygonVertexCount(i); v++)
             {
-                best = d;
-                seg = i;
-                closest = p;
+                var c = mesh.GetPolygonVertex(i, v);
+                w.Write($"{c.X:F2},{c.Z:F2} ");
             }
+            w.WriteLine();
         }
-        float left = distance;
-        var cursor = closest;
-        for (int i = seg; i < _cornerCount - 1; i++)
-        {
-            var next = Flat(_corners[i + 1]);
-            float len = Vector3.Distance(cursor, next);
-            if (len >= left)
-            {
-                var dir = Vector3.Normalize(next - cursor);
-                return KeepRight(cursor + dir * left, dir);
-            }
-            left -= len;
-            cursor = next;
-        }
-        return Flat(_corners[_cornerCount - 1]);
     }
 
-    /// <summary>
-    /// Moves a point on the planned line over to the right-hand lane: as far right as the road allows, up to half
-    /// a lane, keeping a metre from the kerb. Planned lines run down the middle of the road or hug corners.
-    /// </summary>
-    private Vector3 KeepRight(Vector3 point, Vector3 dir)
+    private static string ManoeuvreNote(DrivingManoeuvre m) => m switch
     {
-        var mesh = Run.GetSystem<NavigationSystem>().ActiveMesh;
-        if (mesh is null) return point;
-        var right = new Vector3(dir.Z, 0f, -dir.X);
-        int roads = NavAreas.MaskOf(NavAreas.Roads);
-        ReadOnlySpan<float> offsets = [1.75f, 1.2f, 0.6f];
-        foreach (float o in offsets)
-        {
-            var probe = point + right * (o + 1f);
-            if (mesh.SamplePosition(probe, 0.05f, roads, out var hit) && Vector3.DistanceSquared(Flat(hit.Position), Flat(probe)) < 0.01f)
-                return point + right * o;
-        }
-        return point;
-    }
-
-    private static float SteerTowards(VehicleController car, Vector3 point) => Math.Clamp(HeadingError(car, point) / 28f, -1f, 1f);
-
-    /// <summary>Degrees the point lies to the right (positive) or left of the car's nose.</summary>
-    private static float HeadingError(VehicleController car, Vector3 point)
-    {
-        var local = car.Transform.InverseTransformDirection(point - car.Transform.Position);
-        return MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        if (len2 < 1e-6f) return a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return a + ab * t;
-    }
+        DrivingManoeuvre.DM_BackingOut => ", backing out",
+        DrivingManoeuvre.DM_TurningRound => ", turning round",
+        DrivingManoeuvre.DM_Passing => ", passing",
+        _ => "",
+    };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbside.Game.Driving;
 using Curbside.Game.Traffic;
 using Curbside.Platform.Navigation;
 using Curbside.Platform.Physics;
@@ -8,46 +9,42 @@ using Curbside.Platform.Vehicles;
 namespace Curbside.Game.Police;
 
 /// <summary>
-/// Drives a police car's <see cref="VehicleController"/> after its <see cref="AIController"/>'s planning object:
-/// the planning object leaves a trail of points along the roads as it runs ahead, and the car follows that trail
-/// with the game's road driver, so it turns where the plan turns and never cuts across blocks. Near the taxi it
-/// closes in at a little more than the taxi's speed; after touching the taxi (a ram, counted in
-/// <see cref="PoliceCounters"/>) it backs off for a moment instead of pushing, so no police car shoves the taxi
-/// along the street. Without a target the car waits on its handbrake.
+/// Drives a police car's <see cref="VehicleController"/> after its <see cref="AIController"/>'s planning object with
+/// the game's one road driver (<see cref="RoadDriver"/>, police manners): the planning object runs ahead along the
+/// roads and the driver follows it, with its lane keeping, following distance and ways out of a jam. Near the taxi
+/// the car closes in at a little more than the taxi's speed; after touching the taxi (a ram, counted in
+/// <see cref="PoliceCounters"/>) it backs off for a moment, and next to a standing taxi it stops, so no police car
+/// shoves the taxi along the street. Without a target the car waits on its handbrake.
 /// </summary>
 public sealed class PoliceDriver : Component
 {
-    /// <summary>Metres between two points of the trail.</summary>
-    public const float TrailSpacing = 1.5f;
-
     /// <summary>Seconds a police car holds back after ramming the taxi.</summary>
     public const float RamBackOff = 1.5f;
 
-    /// <summary>Within this distance of the taxi the car matches the taxi's speed plus <see cref="ClosingSpeed"/>, metres.</summary>
+    /// <summary>Within this distance of the taxi the car keeps to the taxi's speed plus <see cref="ClosingSpeed"/>, metres.</summary>
     public float CloseInDistance = 18f;
 
     /// <summary>How much faster than the taxi the car closes in, km/h.</summary>
     public float ClosingSpeed = 12f;
 
-    /// <summary>Top pursuit speed, km/h.</summary>
-    public float PursuitSpeed = 90f;
+    /// <summary>Within this distance of a taxi going slower than <see cref="StandingTaxiSpeed"/> the car stops rather than push it, metres.</summary>
+    public float StandOffDistance = 7f;
+    public float StandingTaxiSpeed = 8f;
 
-    /// <summary>Within this distance of a standing taxi the car stops beside it rather than pushing it, metres.</summary>
-    public float StandOffDistance = 6.5f;
+    /// <summary>Logs the driver's view every second (for tuning).</summary>
+    public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_POLICE_TRACE") == "1";
 
-    private const int TrailCapacity = 96;
-    private const float JumpDistance = 40f;
-    private readonly Vector3[] _trail = new Vector3[TrailCapacity];
-    private int _trailCount;
-    private readonly Vector3[] _route = new Vector3[TrailCapacity + 2];
-
+    private readonly RoadDriver _driver = new(DriverModel.Police) { StopAtDestination = false };
     private AIController? _ai;
     private VehicleController? _car;
     private PoliceCounters? _counters;
+    private Transform? _taxi;
+    private VehicleController? _taxiCar;
     private int _section = -1;
     private double _backOffUntil = double.NegativeInfinity;
     private double _lastRamAt = double.NegativeInfinity;
     private double _nextRoadCheck;
+    private float _stuck;
 
     /// <summary>Seconds this car spent away from the "Roads" area while pursuing.</summary>
     public float OffRoadSeconds { get; private set; }
@@ -58,14 +55,8 @@ public sealed class PoliceDriver : Component
     /// <summary>Longest stretch (seconds) the car stood still while it wanted to move.</summary>
     public float LongestStuck { get; private set; }
 
-    /// <summary>Points of the trail still ahead of the car.</summary>
-    public int TrailLength => _trailCount;
-
-    /// <summary>Logs the driver's view every second (for tuning).</summary>
-    public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_POLICE_TRACE") == "1";
-
-    public RoadDriverView View => _view;
-    private readonly RoadDriverView _view = new();
+    /// <summary>The shared road driver at the wheel.</summary>
+    public RoadDriver Driver => _driver;
 
     protected override void Awake()
     {
@@ -73,6 +64,7 @@ public sealed class PoliceDriver : Component
         _car = GetComponent<VehicleController>();
         _counters = Run.GetSystem<PoliceCounters>();
         _section = Run.Profiler.Section("Police");
+        _driver.IgnoredBody = null;
     }
 
     protected override void Update()
@@ -92,88 +84,57 @@ public sealed class PoliceDriver : Component
     {
         var car = _car;
         var ai = _ai;
-        if (car is null || ai is null) return;
+        if (car is null || ai is null || !(dt > 0f)) return;
         var target = ai.CurrentTarget;
         var planner = ai.Planner;
-        if (target is null || planner is null || !(dt > 0f))
+        if (target is null || planner is null)
         {
-            Hold(car);
+            if (_driver.Destination is not null) _driver.ClearDestination();
+            new DriverInputs(0f, 0f, 0f, 1f).ApplyTo(car);
             return;
         }
-        car.Handbrake = 0f;
+        if (target != _taxi)
+        {
+            _taxi = target;
+            _taxiCar = target.GameObject.GetComponent<VehicleController>();
+            // The taxi it is after never counts as something in the way to wait behind.
+            _driver.IgnoredBody = _taxiCar?.Body ?? target.GameObject.GetComponent<Rigidbody>();
+        }
         PursuitSeconds += dt;
+        _driver.SetDestination(planner.Position);
+        var inputs = _driver.Drive(car);
+
         var pos = car.Transform.Position;
-        RecordTrail(planner.Position);
-        DropPassed(pos);
+        float distance = Flat(target.Position - pos).Length();
+        float taxiSpeed = _taxiCar?.CurrentSpeed ?? 0f;
+        float cap = float.PositiveInfinity;
+        if (distance < CloseInDistance) cap = taxiSpeed + ClosingSpeed;
+        if ((distance < StandOffDistance && taxiSpeed < StandingTaxiSpeed) || Time.ScaledTime < _backOffUntil) cap = 0f;
+        inputs = Limit(inputs, car, cap);
+        inputs.ApplyTo(car);
 
-        int n = 0;
-        _route[n++] = pos;
-        for (int i = 0; i < _trailCount; i++) _route[n++] = _trail[i];
-        if (n == 1) _route[n++] = planner.Position;
-
-        var toTarget = Flat(target.Position - pos);
-        float distance = toTarget.Length();
-        float taxiSpeed = target.GameObject.GetComponent<VehicleController>()?.CurrentSpeed ?? 0f;
-        float wanted = PursuitSpeed;
-        if (distance < CloseInDistance) wanted = MathF.Min(wanted, taxiSpeed + ClosingSpeed);
-        bool standOff = distance < StandOffDistance && taxiSpeed < 8f;
-        if (standOff || Time.ScaledTime < _backOffUntil) wanted = 0f;
-
-        _view.Drive(car, _route, n, wanted, dt, Run);
-        if (standOff) car.Brake = MathF.Max(car.Brake, 0.6f);
-
-        TrackRoad(pos, dt);
+        TrackRoad(pos);
+        _stuck = cap > 5f && car.CurrentSpeed < 2f && _driver.WantedSpeed > 5f ? _stuck + dt : 0f;
+        LongestStuck = MathF.Max(LongestStuck, _stuck);
         if (Trace && Time.FrameCount % 60 == 0)
-            Run.Log.Info($"Police trace {Name}: at {pos:F1} {car.CurrentSpeed:F0} km/h wants {wanted:F0}, steer {car.Steering:F2}, trail {_trailCount}, planner {planner.Position:F1} ({Vector3.Distance(pos, planner.Position):F0} m), taxi {distance:F0} m, off-road {OffRoadSeconds:F1} s");
-        LongestStuck = MathF.Max(LongestStuck, _view.StuckSeconds);
+            Run.Log.Info($"Police trace {Name}: at {pos:F1} {car.CurrentSpeed:F0} km/h wants {_driver.WantedSpeed:F0} cap {cap:F0}, steer {inputs.Steering:F2}, " +
+                $"{_driver.Manoeuvre}, planner {Vector3.Distance(pos, planner.Position):F0} m, taxi {distance:F0} m, off-road {OffRoadSeconds:F1} s");
     }
 
-    private static void Hold(VehicleController car)
+    /// <summary>Holds the car under a speed (km/h) while it is going forwards; the driver's steering and reversing stay as they are.</summary>
+    private static DriverInputs Limit(DriverInputs inputs, VehicleController car, float cap)
     {
-        car.Throttle = 0f;
-        car.Brake = 0f;
-        car.Steering = 0f;
-        car.Handbrake = 1f;
+        if (!float.IsFinite(cap) || car.ForwardSpeed < 0f || inputs.Throttle <= 0f && car.CurrentSpeed <= cap) return inputs;
+        float speed = car.CurrentSpeed;
+        if (speed < cap) return inputs;
+        float brake = cap <= 0f ? (speed > 1f ? 0.8f : 0f) : Math.Clamp((speed - cap) * 0.06f, 0.1f, 1f);
+        return inputs with { Throttle = 0f, Brake = brake };
     }
 
-    /// <summary>Adds the planning object's place to the trail each time it has moved on by a trail spacing.</summary>
-    private void RecordTrail(Vector3 planner)
+    private void TrackRoad(Vector3 pos)
     {
-        // The planning object was moved (the car was sent in from elsewhere): the old trail leads nowhere.
-        if (_trailCount > 0 && Vector3.DistanceSquared(Flat(_trail[_trailCount - 1]), Flat(planner)) > JumpDistance * JumpDistance) _trailCount = 0;
-        if (_trailCount > 0 && Vector3.DistanceSquared(Flat(_trail[_trailCount - 1]), Flat(planner)) < TrailSpacing * TrailSpacing) return;
-        if (_trailCount == TrailCapacity)
-        {
-            // A planning object far ahead (the car held up): keep the near end, where the car drives next.
-            Array.Copy(_trail, 1, _trail, 0, TrailCapacity - 1);
-            _trailCount--;
-        }
-        _trail[_trailCount++] = planner;
-    }
-
-    /// <summary>Forgets the trail points the car has passed: those it stands on, and those whose next stretch it is already along.</summary>
-    private void DropPassed(Vector3 pos)
-    {
-        int drop = 0;
-        var p = Flat(pos);
-        while (drop < _trailCount)
-        {
-            var a = Flat(_trail[drop]);
-            if (Vector3.DistanceSquared(a, p) < 4f) { drop++; continue; }
-            if (drop + 1 >= _trailCount) break;
-            var b = Flat(_trail[drop + 1]);
-            if (Vector3.Dot(p - a, b - a) <= 0f) break;
-            drop++;
-        }
-        if (drop == 0) return;
-        Array.Copy(_trail, drop, _trail, 0, _trailCount - drop);
-        _trailCount -= drop;
-    }
-
-    private void TrackRoad(Vector3 pos, float dt)
-    {
-        if (Time.ScaledTime < _nextRoadCheck) return;
         const float every = 0.5f;
+        if (Time.ScaledTime < _nextRoadCheck) return;
         _nextRoadCheck = Time.ScaledTime + every;
         var mesh = Run.GetSystem<NavigationSystem>().ActiveMesh;
         if (mesh is null) return;
@@ -182,7 +143,7 @@ public sealed class PoliceDriver : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.Tag != PlayerTracker.PlayerTag && collision.GameObject.GetComponentInParent<Vehicle.PlayerStatController>() is null) return;
+        if (_ai?.CurrentTarget is not { } taxi || collision.GameObject.Transform.Root != taxi.Root) return;
         // One contact is one ram, however long the cars stay touching.
         if (Time.ScaledTime - _lastRamAt < RamBackOff) return;
         _lastRamAt = Time.ScaledTime;

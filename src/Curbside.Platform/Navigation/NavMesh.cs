@@ -326,7 +326,7 @@ public sealed class NavMesh
         }
         float hScale = float.IsFinite(minCost) ? minCost : 0f;
 
-        int reached = Search(startPoly, startPos, endPoly, endPos, filter.AreaMask, hScale, out bool complete);
+        int reached = Search(startPoly, startPos, endPoly, endPos, filter.AreaMask, hScale, filter.AvoidPolygons, out bool complete);
         Vector3 goal = complete ? endPos : ClosestPointOnPolygon(reached, endPos);
 
         // Corridor, from the start polygon to the reached one.
@@ -338,7 +338,7 @@ public sealed class NavMesh
     }
 
     /// <summary>A* over polygons; returns the goal polygon, or the visited one closest to the goal.</summary>
-    private int Search(int start, Vector3 startPos, int goal, Vector3 goalPos, int mask, float hScale, out bool complete)
+    private int Search(int start, Vector3 startPos, int goal, Vector3 goalPos, int mask, float hScale, int[]? avoid, out bool complete)
     {
         int stamp = NextStamp();
         _heapCount = 0;
@@ -376,6 +376,7 @@ public sealed class NavMesh
                 int nb = link.Neighbor;
                 if ((mask & NavAreas.MaskOf(_polyArea[nb])) == 0) continue;
                 if (_closed[nb] == stamp) continue;
+                if (avoid is not null && nb != goal && Array.IndexOf(avoid, nb) >= 0) continue;
                 var mid = (link.Left + link.Right) * 0.5f;
                 float g = _g[p] + Vector3.Distance(_nodePos[p], mid) * costHere;
                 if (nb == goal) g += Vector3.Distance(mid, goalPos) * _costScratch[_polyArea[nb]];

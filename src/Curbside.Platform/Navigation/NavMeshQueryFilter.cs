@@ -10,6 +10,7 @@ public struct NavMeshQueryFilter
         AgentRadius = 0f;
         StartSnapDistance = 2f;
         EndSnapDistance = 2f;
+        AvoidPolygons = null;
     }
 
     public int AreaMask;
@@ -25,4 +26,7 @@ public struct NavMeshQueryFilter
 
     /// <summary>How far off the mesh the goal may be; the path ends at the nearest mesh point.</summary>
     public float EndSnapDistance;
+
+    /// <summary>Polygons the path may not pass through (a blocked road; -1 entries are ignored), except the goal's own; null avoids none.</summary>
+    public int[]? AvoidPolygons;
 }

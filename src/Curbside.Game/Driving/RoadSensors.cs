@@ -1,0 +1,114 @@
+using System.Numerics;
+using Curbside.Platform.Navigation;
+using Curbside.Platform.Physics;
+using Curbside.Platform.Vehicles;
+
+namespace Curbside.Game.Driving;
+
+/// <summary>
+/// What a driver sees round its car: the nearest car or person ahead (three rays from the front bumper), the room
+/// left before the kerb or a wall in the direction it is moving (for the moves of a turn in the road), and whether a
+/// point lies on the road. Uses the physics world's line tests and the navigation mesh's "Roads" area.
+/// </summary>
+public sealed class RoadSensors
+{
+    /// <summary>Height above the car's origin the rays run at: over the kerbs, under nothing that matters.</summary>
+    private const float RayHeight = 0.6f;
+
+    /// <summary>Steps of the walk along the ground when looking for the road's edge.</summary>
+    private const float EdgeStep = 0.5f;
+
+    /// <summary>A sample farther than this from the road (flat) is off it.</summary>
+    private const float OnRoadTolerance = 0.1f;
+
+    private static readonly int RoadsMask = NavAreas.MaskOf(NavAreas.Roads);
+
+    /// <summary>What the last <see cref="Room"/> found nearest: "kerb", "wall" or the name of what stands there.</summary>
+    public string RoomLimit { get; private set; } = "";
+
+    /// <summary>The thing the last <see cref="ObstacleAhead"/> saw nearest, or null.</summary>
+    public Rigidbody? NearestBody { get; private set; }
+
+    /// <summary>
+    /// Distance from the front bumper to the nearest body ahead within <paramref name="length"/> (infinity when none).
+    /// Static colliders count only when <paramref name="staticToo"/> is set; <paramref name="ignored"/> never counts.
+    /// </summary>
+    public float ObstacleAhead(VehicleController car, float length, float spread, bool staticToo, Rigidbody? ignored)
+    {
+        NearestBody = null;
+        var physics = car.Engine?.FindSystem<PhysicsWorld>();
+        if (physics is null) return float.PositiveInfinity;
+        var t = car.Transform;
+        var origin = t.Position + new Vector3(0f, RayHeight + 0.2f, 0f) + t.Forward * (HalfLength(car) + 0.4f);
+        float nearest = float.PositiveInfinity;
+        for (int i = -1; i <= 1; i++)
+        {
+            var dir = Vector3.Normalize(t.Forward + t.Right * (spread * i));
+            if (!physics.Raycast(origin, dir, length, LayerMask.All, out var hit)) continue;
+            var body = hit.Rigidbody;
+            if (body is not null && body == ignored) continue;
+            if (body is null && !staticToo) continue;
+            if (hit.Distance < nearest)
+            {
+                nearest = hit.Distance;
+                NearestBody = body;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// Room (metres) in front of the bumper the car is moving towards (the front when <paramref name="forwards"/>,
+    /// else the rear) before the kerb or anything solid, checked at the bumper's middle and at the corner on
+    /// <paramref name="side"/> (+1 right, −1 left, 0 both), up to <paramref name="reach"/>.
+    /// </summary>
+    public float Room(VehicleController car, bool forwards, int side, float reach)
+    {
+        var t = car.Transform;
+        var dir = forwards ? t.Forward : -t.Forward;
+        var bumper = t.Position + dir * (HalfLength(car) + 0.1f);
+        float halfWidth = (car.Rig?.BodySize.X ?? 1.8f) * 0.5f;
+        RoomLimit = "";
+        float room = RoomFrom(car, bumper, dir, reach);
+        if (side >= 0) room = MathF.Min(room, RoomFrom(car, bumper + t.Right * halfWidth, dir, room));
+        if (side <= 0) room = MathF.Min(room, RoomFrom(car, bumper - t.Right * halfWidth, dir, room));
+        return room;
+    }
+
+    private float RoomFrom(VehicleController car, Vector3 from, Vector3 dir, float reach)
+    {
+        float room = reach;
+        var physics = car.Engine?.FindSystem<PhysicsWorld>();
+        if (physics is not null && physics.Raycast(from + new Vector3(0f, RayHeight, 0f), dir, reach, LayerMask.All, out var hit)
+            && hit.Rigidbody != car.Body && hit.Distance < room)
+        {
+            room = hit.Distance;
+            RoomLimit = hit.GameObject.Name;
+        }
+        // The kerb: walk along the ground until the road ends. A car already off the road (on a pavement, in a
+        // lot) is not held back by a road it is not on.
+        var mesh = car.Engine?.FindSystem<NavigationSystem>()?.ActiveMesh;
+        if (mesh is null || !OnRoad(mesh, car.Transform.Position)) return room;
+        if (!OnRoad(mesh, from))
+        {
+            RoomLimit = "kerb";
+            return 0f;
+        }
+        for (float d = EdgeStep; d < room; d += EdgeStep)
+            if (!OnRoad(mesh, from + dir * d))
+            {
+                RoomLimit = "kerb";
+                return d - EdgeStep;
+            }
+        return room;
+    }
+
+    /// <summary>Whether a point (taken flat) lies on the road.</summary>
+    public static bool OnRoad(NavMesh mesh, Vector3 point) =>
+        mesh.SamplePosition(point, 1f, RoadsMask, out var hit)
+        && Flat(hit.Position - point).LengthSquared() < OnRoadTolerance * OnRoadTolerance;
+
+    public static float HalfLength(VehicleController car) => (car.Rig?.BodySize.Z ?? 4.4f) * 0.5f;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
