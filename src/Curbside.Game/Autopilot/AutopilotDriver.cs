@@ -135,6 +135,7 @@ public sealed class AutopilotDriver : Component
     private Transform? ChooseGoal(MissionManager mm, Vector3 from)
     {
         if (mm.CurrentPS == PlayerState.PS_PickedUp) return mm.CurrDropOff?.Transform;
+        if (mm.CurrentPS == PlayerState.PS_Chase) return Getaway(mm, from);
         if (mm.CurrentPS != PlayerState.PS_NoPickup) return null;
         Transform? best = null;
         float bestDistance = float.MaxValue;
@@ -150,6 +151,25 @@ public sealed class AutopilotDriver : Component
         }
         // Once close to the chosen point, keep it even inside the 12 m ring.
         if (_goal is not null && _goal.GameObject.ActiveInHierarchy && mm.Pickups.Contains(_goal.GameObject) && Vector3.Distance(from, _goal.Position) < 40f) return _goal;
+        return best;
+    }
+
+    /// <summary>With the police after it the bot drives from spawn point to spawn point, each a few blocks off.</summary>
+    private Transform? Getaway(MissionManager mm, Vector3 from)
+    {
+        const float near = 25f, wanted = 300f;
+        if (_goal is not null && mm.Spawnpoints.Contains(_goal) && Vector3.Distance(from, _goal.Position) > near) return _goal;
+        Transform? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var sp in mm.Spawnpoints)
+        {
+            float score = MathF.Abs(Vector3.Distance(from, sp.Position) - wanted);
+            if (sp != _goal && score < bestScore)
+            {
+                bestScore = score;
+                best = sp;
+            }
+        }
         return best;
     }
 

@@ -34,7 +34,13 @@ public sealed class PoliceDriver : Component
     /// <summary>Logs the driver's view every second (for tuning).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_POLICE_TRACE") == "1";
 
-    private readonly RoadDriver _driver = new(DriverModel.Police) { StopAtDestination = false };
+    /// <summary>
+    /// Police manners on the road: down the middle rather than in the right-hand lane, so the traffic that pulls
+    /// over for the siren leaves the way free.
+    /// </summary>
+    public static readonly DriverModel Manners = DriverModel.Police with { LaneOffset = 0f };
+
+    private readonly RoadDriver _driver = new(Manners) { StopAtDestination = false };
     private AIController? _ai;
     private VehicleController? _car;
     private PoliceCounters? _counters;
@@ -45,6 +51,7 @@ public sealed class PoliceDriver : Component
     private double _lastRamAt = double.NegativeInfinity;
     private double _nextRoadCheck;
     private float _stuck;
+    private bool _reachedRoad;
 
     /// <summary>Seconds this car spent away from the "Roads" area while pursuing.</summary>
     public float OffRoadSeconds { get; private set; }
@@ -138,7 +145,10 @@ public sealed class PoliceDriver : Component
         _nextRoadCheck = Time.ScaledTime + every;
         var mesh = Run.GetSystem<NavigationSystem>().ActiveMesh;
         if (mesh is null) return;
-        if (!mesh.SamplePosition(pos, 1.5f, NavAreas.MaskOf(NavAreas.Roads), out _)) OffRoadSeconds += every;
+        bool onRoad = mesh.SamplePosition(pos, 1.5f, NavAreas.MaskOf(NavAreas.Roads), out _);
+        // A car parked on the pavement is not off the road until it has been on it.
+        if (onRoad) _reachedRoad = true;
+        else if (_reachedRoad) OffRoadSeconds += every;
     }
 
     protected override void OnCollisionEnter(Collision collision)
