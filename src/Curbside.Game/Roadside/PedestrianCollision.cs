@@ -15,9 +15,14 @@ public sealed class PedestrianCollision : Component
     public const string PlayerTag = PlayerTracker.PlayerTag;
     public const string TrafficTag = TrafficManager.TrafficTag;
 
-    /// <summary>Share of the hitting car's velocity the body takes, and the lift it gets, m/s.</summary>
-    private const float CarryShare = 0.8f;
-    private const float Lift = 2.2f;
+    /// <summary>
+    /// Share of the hitting car's velocity the legs and the upper body take (the bumper takes the legs, so the body
+    /// folds over the bonnet), the height that parts them, and the lift every limb gets, m/s.
+    /// </summary>
+    private const float LegShare = 1.05f;
+    private const float UpperShare = 0.45f;
+    private const float WaistHeight = 0.95f;
+    private const float Lift = 2.4f;
 
     public Prefab? Ragdoll;
 
@@ -45,12 +50,11 @@ public sealed class PedestrianCollision : Component
 
     private static void Throw(GameObject ragdoll, Vector3 velocity)
     {
-        var v = velocity * CarryShare + new Vector3(0f, Lift, 0f);
-        var spin = Vector3.Cross(Vector3.UnitY, velocity) * 0.6f;
+        float floor = ragdoll.Transform.Position.Y;
         foreach (var rb in ragdoll.GetComponentsInChildren<Rigidbody>())
         {
-            rb.Velocity = v;
-            rb.AngularVelocity = spin;
+            float share = rb.Transform.Position.Y - floor < WaistHeight ? LegShare : UpperShare;
+            rb.Velocity = velocity * share + new Vector3(0f, Lift, 0f);
         }
     }
 }

@@ -184,7 +184,7 @@ public static class RoadsideBuilder
         {
             var pos = road.PointAt(along + end * halfLength, side * (kerb + 1f));
             pos.Y = CityLayout.KerbHeight;
-            props.Add(BuildProp(PropKind.Barrier, pos, roadYaw + 90f, site));
+            props.Add(BuildProp(PropKind.Barrier, pos, roadYaw, site));
         }
         for (float a = -halfLength + 0.8f; a <= halfLength - 0.8f + 1e-3f; a += 1.1f)
         {
@@ -194,7 +194,7 @@ public static class RoadsideBuilder
         }
         // A dug-up patch of pavement inside the fence.
         var patch = new GameObject("Dig", site);
-        patch.Transform.SetPositionAndRotation(centre + new Vector3(0f, 0.01f, 0f), MathUtil.FromEuler(0f, roadYaw, 0f));
+        patch.Transform.SetPositionAndRotation(centre + new Vector3(0f, 0.01f, 0f), MathUtil.FromEuler(0f, roadYaw + 90f, 0f));
         var dig = patch.AddComponent<MeshRenderer>();
         dig.Mesh = DigMesh;
         dig.Material = KitMaterials.VertexColored;
