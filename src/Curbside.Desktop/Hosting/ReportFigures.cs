@@ -52,6 +52,8 @@ public static class ReportFigures
         report.Set("policeActive", active);
         report.Set("policeRams", counters.Rams);
         report.Set("policeSwitchedOff", counters.SwitchedOff);
+        report.Set("policeMostPursuing", counters.MostPursuing);
+        report.Set("policeAllPursuingSeconds", Math.Round(counters.AllPursuingSeconds, 1));
         report.Set("policePursuitSeconds", Math.Round(pursuit, 1));
         report.Set("policeOffRoadSeconds", Math.Round(offRoad, 1));
         report.Set("policeLongestStuckSeconds", Math.Round(stuck, 1));

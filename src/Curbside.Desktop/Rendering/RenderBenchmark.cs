@@ -8,7 +8,8 @@ namespace Curbside.Desktop.Rendering;
 
 /// <summary>
 /// --benchmark render: frames per second in the real window with vsync off, for an empty window, a grid of
-/// 2,000 static boxes and the showroom, one line per case. Each case runs the engine's frame and the scene
+/// 2,000 static boxes, the showroom, the street, the city and the driving scene with and without its street props,
+/// one line per case. Each case runs the engine's frame and the scene
 /// renderer exactly as the game does.
 /// </summary>
 public static class RenderBenchmark
@@ -57,6 +58,15 @@ public static class RenderBenchmark
             var result = Measure(engine, renderer, warmUp: 6.0);
             parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
             Report($"gameplay ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", result, renderer);
+
+            // The same driving scene without the street props and road works, for their share of the frame.
+            engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = false;
+            engine.Scenes.LoadSceneNow(Curbside.Game.Content.SceneNames.Gameplay);
+            var bare = Measure(engine, renderer, warmUp: 6.0);
+            engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = true;
+            parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
+            Report($"gameplay without props ({parts} static parts)", bare, renderer);
+            if (bare.Fps > 0) Console.WriteLine($"props cost: {100.0 * (1.0 - result.Fps / bare.Fps):0.0}% of the frame rate");
             return 0;
         }
         finally

@@ -13,4 +13,7 @@ public sealed class PoliceCounters : IEngineSystem
 
     /// <summary>Largest number of police cars pursuing at once.</summary>
     public int MostPursuing { get; internal set; }
+
+    /// <summary>Seconds of game time in which every police car of the scene was pursuing.</summary>
+    public float AllPursuingSeconds { get; internal set; }
 }

@@ -33,6 +33,7 @@ public sealed class PoliceDispatch : Component
 
     protected override void Update()
     {
+        CountPursuers();
         var taxi = _player.Refresh(Run, ++_frame);
         if (taxi is null) return;
         if (_stats is null || _stats.IsDestroyed || _stats.Transform != taxi)
@@ -53,6 +54,17 @@ public sealed class PoliceDispatch : Component
             if (!car.GameObject.ActiveSelf) car.GameObject.SetActive(true);
             car.SetTargetAsPlayer();
         }
+    }
+
+    /// <summary>Notes how many cars pursue this frame, for the run report.</summary>
+    private void CountPursuers()
+    {
+        int n = 0;
+        foreach (var car in Cars)
+            if (car is { IsDestroyed: false, IsPursuing: true }) n++;
+        var counters = Run.GetSystem<PoliceCounters>();
+        if (n > counters.MostPursuing) counters.MostPursuing = n;
+        if (n > 0 && n == Cars.Count) counters.AllPursuingSeconds += Time.DeltaTime;
     }
 
     /// <summary>Puts a car on a lane within responding distance of the taxi where the taxi's driver cannot see it appear.</summary>
