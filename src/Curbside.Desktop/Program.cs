@@ -4,5 +4,5 @@ namespace Curbside.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Build(GameRun.Run).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLine.Run(args, GameRun.Run);
 }

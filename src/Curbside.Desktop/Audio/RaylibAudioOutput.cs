@@ -39,7 +39,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // The sound library and the system's sound layer print a page of probing lines when there is no
+            // device; one line of the game's own says it instead.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            using (NativeErrorMute.Start()) Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 log.Warning("No sound device could be opened; playing silently.");

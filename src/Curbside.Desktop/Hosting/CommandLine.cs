@@ -10,6 +10,9 @@ public static class CommandLine
     {
         if (o.Jobs < 0) return "--jobs must be 0 or more.";
         if (o.Jobs > 0 && !o.Autopilot) return "--jobs goes with --autopilot.";
+        if (o.Challenge is { } c && (c < 0 || c > Curbside.Game.Challenge.ChallengeLevelTable.Levels.Count))
+            return $"--challenge takes a level from 1 to {Curbside.Game.Challenge.ChallengeLevelTable.Levels.Count}, or all.";
+        if (o.Challenge == 0 && !o.Autopilot) return "--challenge all goes with --autopilot.";
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.ForceWreck is { } w && (w < 0 || !double.IsFinite(w))) return "--force-wreck must be 0 or more seconds.";
@@ -20,6 +23,30 @@ public static class CommandLine
         if (o.Screenshots is { Length: 0 }) return "--screenshots needs a folder.";
         if (o.Headless && (o.Benchmark is not null || o.Screenshots is not null)) return "--benchmark and --screenshots need the window; leave out --headless.";
         return null;
+    }
+
+    public const int UsageError = 2;
+
+    /// <summary>"all" is 0, a number is that level, anything else is -1 (refused by <see cref="Validate"/>).</summary>
+    private static int? ChallengeLevel(string? text) =>
+        text is null ? null
+        : text.Equals("all", StringComparison.OrdinalIgnoreCase) ? 0
+        : int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0 ? n
+        : -1;
+
+    /// <summary>
+    /// Parses and runs. A line that cannot be parsed is reported alone, with a pointer to --help, rather than
+    /// under the whole help text.
+    /// </summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? error = null)
+    {
+        var result = Build(run).Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            (error ?? Console.Error).WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
+            return UsageError;
+        }
+        return result.Invoke();
     }
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -40,9 +67,13 @@ public static class CommandLine
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
+        var challenge = new Option<string?>("--challenge") { HelpName = "N|all", Description = "Play challenge level N (or, with --autopilot, every level from the profile's selected one to the last)." };
         var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
         var wanted = new Option<double?>("--wanted") { HelpName = "SECONDS", Description = "Raise the taxi's wanted level once after SECONDS of game time, so the police give chase." };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, wanted }) root.Options.Add(o);
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge, wanted }) root.Options.Add(o);
+        // The built-in --version reads the entry assembly; ours prints the game's own version wherever it runs.
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersionAction();
 
         root.SetAction(result =>
         {
@@ -62,14 +93,15 @@ public static class CommandLine
                 Benchmark = result.GetValue(benchmark),
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
+                Challenge = ChallengeLevel(result.GetValue(challenge)),
                 ForceWreck = result.GetValue(forceWreck),
                 Wanted = result.GetValue(wanted),
             };
             var error = Validate(options);
             if (error is not null)
             {
-                Console.Error.WriteLine(error);
-                return 2;
+                Console.Error.WriteLine($"{error} Run with --help to see the options.");
+                return UsageError;
             }
             return run(options);
         });

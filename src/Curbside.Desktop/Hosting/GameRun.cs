@@ -11,18 +11,64 @@ namespace Curbside.Desktop.Hosting;
 /// <summary>Builds the engine for a launch, boots the game, and runs it headless or in the window.</summary>
 public static class GameRun
 {
+    /// <summary>Exit code of a run in which a save of the player's progress failed.</summary>
+    public const int SaveFailedExit = 4;
+
+    /// <summary>Exit code of a second copy that found its data folder in use.</summary>
+    public const int FolderInUseExit = 5;
+
     public static int Run(LaunchOptions options)
     {
-        // The tour plays with a profile of its own, so it never changes the player's.
-        string dataDir = Path.GetFullPath(options.DataDir ?? (options.Screenshots is not null
-            ? Path.Combine(Path.GetTempPath(), "curbside-tour-" + Environment.ProcessId)
-            : DataFolder.Default()));
-        if (options.Scene is { } s && !IsKnownSceneName(s))
+        if (StartProblem(options) is { } problem)
         {
-            Console.Error.WriteLine($"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.");
-            return 2;
+            Console.Error.WriteLine(problem);
+            return CommandLine.UsageError;
         }
-        return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
+        // The tour plays with a profile of its own in a fresh private folder, so it never changes the player's.
+        string? scratch = options.DataDir is null && options.Screenshots is not null
+            ? Directory.CreateTempSubdirectory("curbside-tour-").FullName
+            : null;
+        string dataDir = Path.GetFullPath(options.DataDir ?? scratch ?? DataFolder.Default());
+        try
+        {
+            using var folder = DataFolderLock.Acquire(dataDir);
+            if (folder.State == DataFolderLockState.InUse)
+                return options.Headless ? FolderInUse(folder.Message) : WindowHost.ShowMessage(options, folder.Message, FolderInUseExit);
+            if (folder.State == DataFolderLockState.Unavailable) Console.Error.WriteLine(folder.Message);
+            return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
+        }
+        finally
+        {
+            if (scratch is not null) TryDeleteFolder(scratch);
+        }
+    }
+
+    /// <summary>The first reason the launch cannot go ahead (a wrong scene, an unwritable output, no display), or null.</summary>
+    public static string? StartProblem(LaunchOptions options)
+    {
+        if (options.Scene is { } s && !IsKnownSceneName(s))
+            return $"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.";
+        if (options.Report is { } report && OutputCheck.ReportFile(report) is { } reportProblem) return reportProblem;
+        if (options.Screenshots is { } shots && OutputCheck.ScreenshotFolder(shots) is { } shotProblem) return shotProblem;
+        if (!options.Headless && DisplayCheck.Problem(options.Width, options.Height) is { } displayProblem) return displayProblem;
+        return null;
+    }
+
+    private static int FolderInUse(string message)
+    {
+        Console.Error.WriteLine(message);
+        return FolderInUseExit;
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public static bool IsKnownSceneName(string name) =>
@@ -34,22 +80,34 @@ public static class GameRun
         {
             DataDirectory = dataDir,
             Seed = options.Seed,
+            LogHeader = GameVersion.Title,
             Display = new VirtualDisplay(options.Width, options.Height, options.GraphicsMemory),
         });
         engine.Log.Info($"Curbside headless run, data in {dataDir}, seed {options.Seed}");
+        return CrashReport.Guard(engine, dataDir, () => PlayHeadless(engine, options));
+    }
+
+    private static int PlayHeadless(Engine engine, LaunchOptions options)
+    {
         var setup = new GameSetup(engine);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
         StartForcedWreck(engine, options);
         StartForcedWanted(engine, options);
-        setup.Boot(StartScene(options));
+        setup.Boot(StartScene(options), options.Challenge);
 
         int? frames = options.Frames;
         if (frames is null && options.Seconds is null && autopilot is null) frames = 600;
-        // An autopilot run without limits still ends: an hour of game time at most.
-        double? seconds = options.Seconds ?? (autopilot is not null && frames is null ? 3600 : null);
-        host.Run(frames, seconds, () => autopilot?.Finished == true);
+        // An autopilot run without limits still ends: an hour of game time at most (every level: five minutes each).
+        double? seconds = options.Seconds ?? (autopilot is not null && frames is null
+            ? options.Challenge == 0 ? AllLevelsSeconds : 3600 : null);
+        host.Run(frames, seconds, () => autopilot?.Finished == true || PlayedEveryLevel(engine, options));
         int code = Finish(engine, host.Stats, options, autopilot);
+        if (code == 0 && options.Challenge == 0 && autopilot is not null && !PlayedEveryLevel(engine, options))
+        {
+            Console.Error.WriteLine($"Autopilot finished {Curbside.Game.Challenge.ChallengeResults.For(engine).Finished.Count} challenge levels before the time ran out.");
+            return 3;
+        }
         if (code == 0 && autopilot is { JobsWanted: > 0, Finished: false })
         {
             Console.Error.WriteLine($"Autopilot finished {autopilot.JobsDone} of {autopilot.JobsWanted} jobs.");
@@ -58,9 +116,16 @@ public static class GameRun
         return code;
     }
 
+    /// <summary>Game time allowed for every challenge level in one run.</summary>
+    private const double AllLevelsSeconds = 30 * 300;
+
+    /// <summary>"--challenge all" is over when the last level's result has sent the player back to the menu.</summary>
+    public static bool PlayedEveryLevel(Engine engine, LaunchOptions options) =>
+        options.Challenge == 0 && engine.Scenes.ActiveScene.Name == SceneNames.MainMenu;
+
     /// <summary>The scene to start in: the autopilot plays the driving scene unless told otherwise.</summary>
     public static string? StartScene(LaunchOptions options) =>
-        options.Scene ?? (options.Autopilot ? SceneNames.Gameplay : null);
+        options.Scene ?? (options.Autopilot || options.Challenge is not null ? SceneNames.Gameplay : null);
 
     /// <summary>Puts the driver bot on an object that survives scene loads, before the first scene starts.</summary>
     public static AutopilotDriver? StartAutopilot(Engine engine, LaunchOptions options)
@@ -68,7 +133,8 @@ public static class GameRun
         if (!options.Autopilot) return null;
         var obj = new Curbside.Platform.Scenes.GameObject("Autopilot");
         var driver = obj.AddComponent<AutopilotDriver>();
-        driver.JobsWanted = options.Jobs;
+        // One level played is one job; every level ends at the menu instead.
+        driver.JobsWanted = options.Jobs > 0 || options.Challenge is not > 0 ? options.Jobs : 1;
         engine.Spawn(obj);
         return driver;
     }
@@ -111,7 +177,18 @@ public static class GameRun
             }
         }
         engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions");
+        // A run whose progress was not saved must not look like a good one to whoever started it.
+        var saves = Curbside.Game.Core.SaveGameManager.instance;
+        int failed = saves?.FailedSaves ?? 0;
+        string? lastFailure = saves?.LastSaveFailure;
         engine.Shutdown();
+        if (failed > 0)
+        {
+            Console.Error.WriteLine(lastFailure is null
+                ? $"{failed} save(s) of the progress failed during the run; the last one was written."
+                : $"Progress was not saved: {lastFailure} ({failed} save(s) failed).");
+            return SaveFailedExit;
+        }
         return 0;
     }
 }

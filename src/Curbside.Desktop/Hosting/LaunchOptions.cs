@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     public int Jobs { get; init; }
 
+    /// <summary>Challenge mode: a level number, 0 for every level from the profile's selected one, null for free mode.</summary>
+    public int? Challenge { get; init; }
+
     /// <summary>Seconds of game time after which the taxi is wrecked once (--force-wreck), or null.</summary>
     public double? ForceWreck { get; init; }
 

@@ -70,6 +70,12 @@ public static class ReportFigures
             report.Set("jobsDone", stats.JobsDone);
             MoneyFigures(report, MoneyLedger.For(engine), stats.Cash);
         }
+        foreach (var (level, seconds, cash) in Curbside.Game.Challenge.ChallengeResults.For(engine).Finished)
+        {
+            report.Set($"challenge{level}Seconds", Math.Round(seconds, 1));
+            report.Set($"challenge{level}Cash", cash);
+        }
+        report.Set("failedSaves", SaveGameManager.instance?.FailedSaves ?? 0);
         var traffic = engine.FindObjectOfType<TrafficManager>();
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);

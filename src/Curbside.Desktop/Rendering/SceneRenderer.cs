@@ -240,6 +240,9 @@ public sealed class SceneRenderer : IWindowLayer
     {
         var sky = settings.Skybox;
         tint = (sky is not null && sky.TryGetColor(Material.TintColor, out var t) ? t : cam.BackgroundColor) with { A = 1f };
+        // A sky with a colour of its own is lit by the tint, as the light of the hour colours it.
+        if (sky is not null && sky.TryGetColor(Material.SkyColor, out var own))
+            tint = new Color(own.R * tint.R, own.G * tint.G, own.B * tint.B, 1f);
         horizon = settings.Fog ? settings.FogColor with { A = 1f } : tint;
     }
 
@@ -291,11 +294,33 @@ public sealed class SceneRenderer : IWindowLayer
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
         _matt.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
         _glossy.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
+        SpotUniforms(world.Spot, out var spotPos, out var spotDir, out var spotColor);
+        _matt.SetSpot(spotPos, spotDir, spotColor);
+        _glossy.SetSpot(spotPos, spotDir, spotColor);
         Raylib.SetShaderValue(_fx, _fViewPos, u.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_fx, _fFogOn, u.FogOn, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The spot light as the shader takes it: position and range, direction and cone cosine, colour; range 0 is off.</summary>
+    private static void SpotUniforms(Light? spot, out Vector4 position, out Vector4 direction, out Vector3 color)
+    {
+        if (spot is null || spot.Range <= 0f)
+        {
+            position = Vector4.Zero;
+            direction = new Vector4(0f, 0f, 1f, 1f);
+            color = Vector3.Zero;
+            return;
+        }
+        var p = spot.Transform.Position;
+        var d = spot.Direction;
+        d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+        float cosHalf = MathF.Cos(Math.Clamp(spot.SpotAngle, 1f, 170f) * MathF.PI / 360f);
+        position = new Vector4(p, spot.Range);
+        direction = new Vector4(d, cosHalf);
+        color = Rgb(spot.Color) * spot.Intensity;
     }
 
     private void Collect(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye)
@@ -362,8 +387,9 @@ public sealed class SceneRenderer : IWindowLayer
         float gloss = m.Kind == MaterialKind.Unlit ? 0f : Math.Clamp(m.GetFloat(Material.GlossinessFloat), 0f, 1f);
         _program = gloss > 0f ? _glossy : _matt;
         var tex = m.MainTex;
+        bool windows = m.TryGetColor(Material.WindowGlow, out var glow);
         _program.SetMaterial(tex is null ? _white : _gpu.Texture(tex), ToRl(m.Color), m.GetTextureOffset(Material.MainTexture),
-            gloss, m.Kind == MaterialKind.Unlit, Rgb(m.EmissionColor));
+            gloss, m.Kind == MaterialKind.Unlit, Rgb(m.EmissionColor), windows ? Rgb(glow) : Vector3.Zero, windows);
     }
 
     // ------------------------------------------------------------------ effects (quads built in world space)
@@ -597,6 +623,7 @@ public sealed class SceneRenderer : IWindowLayer
     {
         private Shader _shader;
         private int _texOffset, _gloss, _unlit, _emission, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
+        private int _windowGlow, _windowMask, _spotPos, _spotDir, _spotColor;
 
         public RlMaterial Material;
 
@@ -617,6 +644,11 @@ public sealed class SceneRenderer : IWindowLayer
             p._fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             p._fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             p._fogOn = Raylib.GetShaderLocation(shader, "fogOn");
+            p._windowGlow = Raylib.GetShaderLocation(shader, "windowGlow");
+            p._windowMask = Raylib.GetShaderLocation(shader, "windowMask");
+            p._spotPos = Raylib.GetShaderLocation(shader, "spotPosition");
+            p._spotDir = Raylib.GetShaderLocation(shader, "spotDirection");
+            p._spotColor = Raylib.GetShaderLocation(shader, "spotColor");
             return p;
         }
 
@@ -631,8 +663,18 @@ public sealed class SceneRenderer : IWindowLayer
             Raylib.SetShaderValue(_shader, _fogOn, fogOn, ShaderUniformDataType.Float);
         }
 
-        public unsafe void SetMaterial(RlTexture texture, RlColor color, Vector2 offset, float gloss, bool unlit, Vector3 emission)
+        public void SetSpot(Vector4 position, Vector4 direction, Vector3 color)
         {
+            Raylib.SetShaderValue(_shader, _spotPos, position, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _spotDir, direction, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _spotColor, color, ShaderUniformDataType.Vec3);
+        }
+
+        public unsafe void SetMaterial(RlTexture texture, RlColor color, Vector2 offset, float gloss, bool unlit, Vector3 emission,
+            Vector3 windowGlow, bool windowMask)
+        {
+            Raylib.SetShaderValue(_shader, _windowGlow, windowGlow, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _windowMask, windowMask ? 1f : 0f, ShaderUniformDataType.Float);
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             Raylib.SetShaderValue(_shader, _texOffset, offset, ShaderUniformDataType.Vec2);

@@ -67,11 +67,33 @@ internal static class SceneShaders
         uniform vec2 fogRange;
         uniform float fogOn;
         uniform vec3 emission;
+        uniform vec3 windowGlow;
+        uniform float windowMask;
+        uniform vec4 spotPosition;
+        uniform vec4 spotDirection;
+        uniform vec3 spotColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 c = texel * colDiffuse * fragTint;
             vec3 color = c.rgb + emission;
+            float alpha = c.a;
+            // Facades: the texture's alpha marks the windows that are lit after dark.
+            if (windowMask > 0.5)
+            {
+                color += windowGlow * (1.0 - texel.a);
+                alpha = colDiffuse.a;
+            }
+            // The player's headlights: a cone that fades with distance (w of the position is the range).
+            if (spotPosition.w > 0.0)
+            {
+                vec3 l = fragPosition - spotPosition.xyz;
+                float ld = max(length(l), 0.001);
+                float cone = smoothstep(spotDirection.w, spotDirection.w + 0.06, dot(l, spotDirection.xyz) / ld);
+                float fall = clamp(1.0 - ld / spotPosition.w, 0.0, 1.0);
+                color += texel.rgb * colDiffuse.rgb * spotColor * (cone * fall * fall);
+            }
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
             #ifdef GLOSSY
@@ -81,7 +103,7 @@ internal static class SceneShaders
             color += sunColor * shine * glossiness * 0.45;
             #endif
             float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f), c.a);
+            finalColor = vec4(mix(color, fogColor, f), alpha);
         }
         """;
 

@@ -7,7 +7,7 @@ using Curbside.Game.Jobs;
 using Curbside.Game.Vehicle;
 using Curbside.Game.View;
 using Curbside.Platform.Core;
-using Curbside.Platform.Physics;
+using Curbside.Platform.Input;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Vehicles;
 
@@ -21,7 +21,10 @@ namespace Curbside.Desktop.Tour;
 /// </summary>
 public static class StakesTour
 {
-    private const float DriveInKmh = 22f;
+    private const float DriveInThrottle = 0.45f;
+
+    /// <summary>The tour's own pad: a touch of throttle rolls the taxi into a lot, as a driver would.</summary>
+    private static readonly SimulatedInput Pedals = new();
 
     private static CityLayout? _layout;
     private static GameObject? _cleanCab;
@@ -30,7 +33,9 @@ public static class StakesTour
     {
         yield return new TourStop("stakes-fuel-station-intro", c =>
         {
+            // The bot goes, and with it whatever its pedals and wheel held.
             if (c.Engine.FindObjectOfType<AutopilotDriver>() is { } bot) c.Engine.Destroy(bot.GameObject);
+            c.Engine.GetSystem<InputState>().Source = Pedals;
             if (Ui(c)?.ContractCompleted is { ActiveSelf: true } panel) panel.GetComponent<ContractCompleted>()?.Continue();
             // Far from the station, so its marker has to sit on the minimap's border.
             var fuel = Layout(c).FuelStation.TriggerCenter;
@@ -46,7 +51,10 @@ public static class StakesTour
         yield return new TourStop("stakes-fuel-station-panel", c => DriveInto(c, Layout(c).FuelStation), 25,
             c => Ui(c)?.FuelRefillMenu_FS?.ActiveInHierarchy == true);
         yield return new TourStop("stakes-fuel-pump-filling", c =>
-            Ui(c)?.FuelRefillMenu_FS?.GetComponent<FuelRefillMenu>()?.RefillOnFuelStation(), 100);
+        {
+            Pedals.SetAxis(PadAxis.RightTrigger, 0f);
+            Ui(c)?.FuelRefillMenu_FS?.GetComponent<FuelRefillMenu>()?.RefillOnFuelStation();
+        }, 100);
         yield return new TourStop("stakes-dirty-cab-beside-clean", c =>
         {
             if (Stats(c) is not { } stats || Missions(c)?.Player is not { } taxi) return;
@@ -65,24 +73,36 @@ public static class StakesTour
             if (Camera(c) is { } cam) cam.Enabled = true;
             DriveInto(c, Layout(c).CarWash);
         }, 25, c => Ui(c)?.CarWashMenu?.ActiveInHierarchy == true);
-        yield return new TourStop("stakes-car-wash-jets", c => Ui(c)?.CarWashMenu?.GetComponent<CarWashMenu>()?.CleanCar(), 240);
+        yield return new TourStop("stakes-car-wash-jets", c =>
+        {
+            Pedals.SetAxis(PadAxis.RightTrigger, 0f);
+            Ui(c)?.CarWashMenu?.GetComponent<CarWashMenu>()?.CleanCar();
+        }, 240);
         yield return new TourStop("stakes-car-washed", _ => { }, 10, c => Ui(c) is { IsBraking: false });
-        yield return new TourStop("stakes-wanted-level", c => Stats(c)?.AddFelony(1f), 40);
+        yield return new TourStop("stakes-wanted-level", c =>
+        {
+            if (Stats(c) is not { } stats) return;
+            // From a clean record, whatever the bot's driving earlier did.
+            stats.CurrentFelony = 0f;
+            stats.AddFelony(1f);
+        }, 40);
         yield return new TourStop("stakes-crash-panel", c => Stats(c)?.Wreck(), 40);
         yield return new TourStop("stakes-revived-at-spawn", c => Ui(c)?.ReviveWithCash(), 20, c =>
-            Missions(c) is { Player: { } taxi, Spawnpoints.Count: > 0 } mm && Vector3.Distance(taxi.Position, mm.Spawnpoints[0].Position) < 1.5f
+            Missions(c) is { Player: { } taxi } mm && mm.Spawnpoints.Any(p => Vector3.Distance(taxi.Position, p.Position) < 1.5f)
             && Ui(c)?.Fader is { Color.A: < 0.01f });
         yield return new TourStop("stakes-pause-panel", c => Ui(c)?.OpenPauseMenu(), 30);
+        // Resumed, so the clock runs again for the stops that follow.
+        yield return new TourStop("stakes-resumed", c => Ui(c)?.ClosePauseMenu(), 10);
     }
 
-    /// <summary>Puts the taxi on the road in front of a service lot and rolls it in at a town driver's pace.</summary>
+    /// <summary>Puts the taxi on the road in front of a service lot and drives it in on a light throttle.</summary>
     private static void DriveInto(TourContext c, ServiceLot lot)
     {
         if (Missions(c)?.Player is not { } taxi) return;
         var heading = MathUtil.FromEuler(0f, lot.DriveInHeading, 0f);
         PlayerStatController.PlaceAt(taxi.GameObject, lot.Entrance + new Vector3(0f, 0.15f, 0f), heading);
-        if (taxi.GameObject.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * (DriveInKmh / 3.6f);
         taxi.GameObject.GetComponent<PlayerStatController>()?.MinimapAgent?.Warp(lot.Entrance);
+        Pedals.SetAxis(PadAxis.RightTrigger, DriveInThrottle);
     }
 
     private static CityLayout Layout(TourContext c) => _layout ??= CityGenerator.Generate(c.Engine.Seed);

@@ -8,7 +8,13 @@ namespace Curbside.Desktop.Tour;
 /// </summary>
 public static class Tour
 {
-    public static IReadOnlyList<TourStop> Stops { get; } = new List<TourStop>
+    /// <summary>Every stop, or with CURBSIDE_TOUR_ONLY=TEXT only those whose name contains TEXT (for working on a few).</summary>
+    public static IReadOnlyList<TourStop> Stops { get; } = Only(AllStops, Environment.GetEnvironmentVariable("CURBSIDE_TOUR_ONLY"));
+
+    private static IReadOnlyList<TourStop> Only(IReadOnlyList<TourStop> stops, string? text) =>
+        string.IsNullOrEmpty(text) ? stops : stops.Where(s => s.Name.Contains(text, StringComparison.Ordinal)).ToList();
+
+    private static IReadOnlyList<TourStop> AllStops => new List<TourStop>
     {
         new("title-screen", _ => { }, 20),
         new("render-street", c =>
@@ -35,5 +41,5 @@ public static class Tour
         new("showroom-widgets", c => Curbside.Desktop.Interface.UiGallery.Build(c.Engine), 30),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
         new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
-    }.Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(PoliceTour.Stops()).ToList();
+    }.Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops()).Concat(PoliceTour.Stops()).ToList();
 }

@@ -23,14 +23,20 @@ public sealed class GameSetup
 
     /// <summary>
     /// Loads the first scene and runs its first frame so the run-long managers have started; then switches
-    /// to <paramref name="startScene"/> when one is asked for.
+    /// to <paramref name="startScene"/> when one is asked for. <paramref name="challenge"/> plays challenge mode
+    /// as the level select does: a level number, or 0 for the profile's selected level.
     /// </summary>
-    public void Boot(string? startScene = null)
+    public void Boot(string? startScene = null, int? challenge = null)
     {
         Engine.Scenes.LoadSceneNow(SceneNames.Splash);
         if (!string.IsNullOrEmpty(startScene) && startScene != SceneNames.Splash)
         {
             Engine.Tick(0f);
+            if (challenge is { } level && Core.GameManager.instance is { PlayerStats: { } stats } gm)
+            {
+                gm.CurrMode = Core.GameMode.GM_ChallengeMode;
+                if (level > 0) stats.SelectedChallenge = level;
+            }
             Engine.Scenes.LoadScene(startScene);
         }
     }

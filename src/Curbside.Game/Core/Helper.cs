@@ -28,9 +28,11 @@ public static class Helper
     /// <summary>
     /// Reads XML text into a new record. Unknown elements are skipped and missing ones keep their defaults.
     /// Text that is not XML, has another root, or holds a value that does not parse throws <see cref="InvalidDataException"/>.
+    /// The profile has one reader of its own (<see cref="ProfileReader"/>), bounded in size and depth.
     /// </summary>
     public static T? Deserialize<T>(string text) where T : class
     {
+        if (typeof(T) == typeof(SaveData)) return (T)(object)ProfileReader.ReadStrict(text);
         try
         {
             using var sr = new StringReader(text);

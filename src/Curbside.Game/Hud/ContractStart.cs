@@ -10,6 +10,9 @@ public sealed class ContractStart : Component
     public Label? ClientName;
     public Label? Exp;
     public Label? Reward;
+
+    /// <summary>The challenge level's one-line brief; blank in free mode.</summary>
+    public Label? Brief;
     public MissionManager? CurrMM;
     public PlayerUI? UIScript;
 
@@ -25,6 +28,7 @@ public sealed class ContractStart : Component
     {
         if (CurrMM?.CurrPickup?.TypeOfContract is not { } contract) return;
         if (ClientName is not null) ClientName.Text = contract.CurrentClientName ?? "";
+        if (Brief is not null) Brief.Text = contract.Brief;
         // Numbers are rewritten only when they change, so an open panel makes no garbage.
         if (Exp is not null && contract.CurrentExpReward != _expShown)
         {

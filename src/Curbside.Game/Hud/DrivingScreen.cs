@@ -44,6 +44,7 @@ public static class DrivingScreen
         ui.FuelRefillMenu_FS = MenuPanels.BuildStationRefuel(root);
         ui.CarWashMenu = MenuPanels.BuildCarWash(root);
 
+        SaveFailedNotice.Build(root);
         ui.Fader = BuildFader(root);
         ui.AlertBar = new Prefab("AlertBar", BuildAlertBar);
         ui.CutsceneBox = new Prefab("CutsceneBox", BuildCutsceneBox);
@@ -378,6 +379,8 @@ public static class DrivingScreen
         c.ClientName.GameObject.Place(0.5f, 1f, 0f, -144f, 640f, 56f);
         c.Exp = Chip(card, "Exp", "XP", UITheme.Info, -150f, -226f);
         c.Reward = Chip(card, "Reward", "CASH  $", UITheme.Good, 150f, -226f);
+        c.Brief = UIBuild.Label(card, "Brief", "", 22f, TextAlign.Center, UITheme.Muted);
+        c.Brief.GameObject.Place(0.5f, 1f, 0f, -318f, 660f, 30f);
         var decline = CardButton(card, "Decline", "DECLINE", Key.Escape, UITheme.Secondary, UITheme.Text, -160f);
         decline.OnClick.AddListener(c.CloseWindow);
         var accept = CardButton(card, "Accept", "ACCEPT", Key.Enter, UITheme.Accent, UITheme.TextDark, 160f);

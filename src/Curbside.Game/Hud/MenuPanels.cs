@@ -38,9 +38,14 @@ public static class MenuPanels
         return panel;
     }
 
+    public const string CrashTitle = "TAXI WRECKED";
+
+    /// <summary>The crash panel's two ways back on the road, which a level lost on the clock hides.</summary>
+    public static readonly string[] ReviveButtonNames = { "ReviveAd", "ReviveCash" };
+
     public static GameObject BuildCrash(PlayerUI ui, GameObject root)
     {
-        var (panel, card) = DrivingScreen.Modal(root, "CarCrashScreen", "TAXI WRECKED", UITheme.Bad, 860f, 600f);
+        var (panel, card) = DrivingScreen.Modal(root, "CarCrashScreen", CrashTitle, UITheme.Bad, 860f, 600f);
         var menu = panel.AddComponent<CarCrashedMenu>();
         menu.JobsCompleted = DrivingScreen.Chip(card, "JobsCompleted", "JOBS TODAY", UITheme.Text, -270f, -116f, 250f);
         menu.EXPEarned = DrivingScreen.Chip(card, "EXPEarned", "XP TODAY", UITheme.Info, 0f, -116f, 250f);
@@ -48,8 +53,8 @@ public static class MenuPanels
         (menu.CurrentLevel, menu.NextLevel, menu.LevelProgressSlider) = LevelRow(card, -262f);
         DrivingScreen.Body(card, "Hint", "Your taxi is out of action. Get it back on the road:", -310f, 24f);
 
-        Button(card, "ReviveAd", "\u25B6  WATCH AD", AdvertKey, UITheme.Info, UITheme.Text, -190f, 130f, 340f).OnClick.AddListener(ui.Revive);
-        Button(card, "ReviveCash", $"REPAIR  ${PlayerUI.RevivePrice}", PayKey, UITheme.Accent, UITheme.TextDark, 190f, 130f, 340f).OnClick.AddListener(ui.ReviveWithCash);
+        Button(card, ReviveButtonNames[0], "\u25B6  WATCH AD", AdvertKey, UITheme.Info, UITheme.Text, -190f, 130f, 340f).OnClick.AddListener(ui.Revive);
+        Button(card, ReviveButtonNames[1], $"REPAIR  ${PlayerUI.RevivePrice}", PayKey, UITheme.Accent, UITheme.TextDark, 190f, 130f, 340f).OnClick.AddListener(ui.ReviveWithCash);
         Button(card, "Restart", "RESTART", RestartKey, UITheme.Secondary, UITheme.Text, 0f, 30f, 300f).OnClick.AddListener(menu.Restart);
         return panel;
     }

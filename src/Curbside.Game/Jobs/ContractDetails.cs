@@ -19,4 +19,7 @@ public sealed class ContractDetails
     public char PickupSeat;
 
     public int CurrentNPC;
+
+    /// <summary>A line the offer panel shows under the client's name (challenge levels); empty in free mode.</summary>
+    public string Brief = "";
 }

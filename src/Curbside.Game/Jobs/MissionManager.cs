@@ -68,7 +68,7 @@ public sealed class MissionManager : Component
     {
         float dt = Time.DeltaTime;
         if (CurrentPS == PlayerState.PS_PickedUp) CurrentSeconds += dt;
-        if (CurrGM?.PlayerStats is { } stats) stats.PlayTime += dt;
+        if (CurrGM?.PlayerStats is { } stats) stats.AddPlayTime(dt);
     }
 
     /// <summary>Puts the chosen car at a random spawn point (never the last one) with its saved tuning.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Curbside.Game.Traffic;
+using Curbside.Platform.Navigation;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Vehicles;
@@ -8,7 +10,8 @@ namespace Curbside.Game.Vehicle;
 /// <summary>
 /// The scene's wanted-level events, on the taxi: things a driver does knowingly, never a graze in traffic.
 /// Ramming a police car at <see cref="RamSpeed"/> or more raises the wanted level by <see cref="RamFelony"/>;
-/// running a pedestrian down at <see cref="RunDownSpeed"/> or more raises it by <see cref="RunDownFelony"/>.
+/// running a pedestrian down on the pavement at <see cref="RunDownSpeed"/> or more raises it by
+/// <see cref="RunDownFelony"/> (someone caught crossing the road is an accident, not an offence).
 /// The chase that follows lasts until the driving scene is loaded again (the pause panel's restart).
 /// </summary>
 public sealed class RoadOffences : Component
@@ -22,6 +25,9 @@ public sealed class RoadOffences : Component
     /// <summary>The taxi's speed, km/h, at which hitting a pedestrian counts as running them down.</summary>
     public float RunDownSpeed = 30f;
     public float RunDownFelony = 0.5f;
+
+    /// <summary>How near road has to be, metres, for a person to count as on the road.</summary>
+    public const float RoadTolerance = 0.5f;
 
     /// <summary>Seconds after an offence in which the same kind of contact does not count again (one crash, one offence).</summary>
     public float RepeatGuard = 1.5f;
@@ -45,8 +51,12 @@ public sealed class RoadOffences : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != PedestrianManager.PedestrianTag) return;
-        OnPedestrianHit(_car?.CurrentSpeed ?? 0f);
+        OnPedestrianHit(_car?.CurrentSpeed ?? 0f, !OnRoad(other.Transform.Position));
     }
+
+    /// <summary>True where the navigation mesh has road within half a metre of <paramref name="point"/>.</summary>
+    private bool OnRoad(Vector3 point) =>
+        Run.GetSystem<NavigationSystem>().ActiveMesh is { } mesh && mesh.SamplePosition(point, RoadTolerance, NavAreas.MaskOf(NavAreas.Roads), out _);
 
     /// <summary>A police car was hit at <paramref name="impactKmh"/>.</summary>
     public void OnPoliceHit(float impactKmh)
@@ -56,10 +66,10 @@ public sealed class RoadOffences : Component
         _stats?.AddFelony(RamFelony);
     }
 
-    /// <summary>A pedestrian was hit by the taxi going at <paramref name="speedKmh"/>.</summary>
-    public void OnPedestrianHit(float speedKmh)
+    /// <summary>A pedestrian was hit by the taxi going at <paramref name="speedKmh"/>, on the pavement or on the road.</summary>
+    public void OnPedestrianHit(float speedKmh, bool onPavement)
     {
-        if (speedKmh < RunDownSpeed || Time.ScaledTime - _lastRunDownAt < RepeatGuard) return;
+        if (!onPavement || speedKmh < RunDownSpeed || Time.ScaledTime - _lastRunDownAt < RepeatGuard) return;
         _lastRunDownAt = Time.ScaledTime;
         _stats?.AddFelony(RunDownFelony);
     }

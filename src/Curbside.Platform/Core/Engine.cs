@@ -34,6 +34,7 @@ public sealed class Engine
     {
         options ??= new EngineOptions();
         Log = new GameLog(options.DataDirectory, options.LogToConsole);
+        if (options.LogHeader is { } header) Log.Info(header);
         Time = new GameTime();
         Calls = new ScheduledCalls();
         Coroutines = new CoroutineRunner();
@@ -557,11 +558,15 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Logs an exception caught at the top of a component call and counts it for the run report.</summary>
+    /// <summary>
+    /// Logs an exception caught at the top of a component call and counts it for the run report. An
+    /// <see cref="UnrecoverableFault"/> is thrown on out of the frame, for the host's crash report.
+    /// </summary>
     public void ReportException(Exception ex, string where)
     {
         ExceptionCount++;
         Log.Exception(ex, where);
+        if (UnrecoverableFault.Is(ex)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
     }
 
     // Physics calls, delivered by the physics world with the same protection as the lifecycle calls.

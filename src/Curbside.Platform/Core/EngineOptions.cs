@@ -16,6 +16,9 @@ public sealed class EngineOptions
 
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>The log's first line (the game's name and version), written before anything else logs; null writes none.</summary>
+    public string? LogHeader { get; init; }
+
     /// <summary>Hands a checked http(s) address to the desktop; null only logs it.</summary>
     public Action<Uri>? UrlOpener { get; init; }
 

@@ -47,6 +47,16 @@ public sealed class ScreenInfo
 
     public IDisplayBackend Backend => _backend;
 
+    /// <summary>The refresh rate asked for with the last resolution change (0 when none was asked for).</summary>
+    public int PreferredRefreshRate { get; private set; }
+
+    /// <summary>Sets the render size and records the preferred refresh rate (the window keeps its own).</summary>
+    public void SetResolution(int width, int height, bool fullScreen, int preferredRefreshRate)
+    {
+        PreferredRefreshRate = Math.Max(0, preferredRefreshRate);
+        SetResolution(width, height, fullScreen);
+    }
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         Width = Math.Max(1, width);

@@ -4,11 +4,21 @@ using Curbside.Platform.Scenes;
 
 namespace Curbside.Platform.Rendering;
 
-/// <summary>The sun: a directional light shining along its object's forward axis.</summary>
+/// <summary>
+/// A light: the sun (directional, along its object's forward axis), or a spot cone from its object's position
+/// (a car's headlights). The window lights the scene with the brightest directional light and the brightest spot.
+/// </summary>
 public sealed class Light : Component
 {
+    public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f, 1f);
     public float Intensity { get; set; } = 1f;
+
+    /// <summary>Spot lights: the distance where the light has faded out, world units.</summary>
+    public float Range { get; set; } = 30f;
+
+    /// <summary>Spot lights: the full opening angle of the cone, degrees.</summary>
+    public float SpotAngle { get; set; } = 40f;
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -16,6 +16,12 @@ public sealed class Material
     public const string GlossinessFloat = "_Glossiness";
     public const string Emission = "_EmissionColor";
 
+    /// <summary>Facades: light added where the texture's alpha marks a lit window (after dark); set it to mark the material.</summary>
+    public const string WindowGlow = "_WindowGlow";
+
+    /// <summary>Sky materials: the sky's own colour, multiplied by "_Tint" when drawn.</summary>
+    public const string SkyColor = "_SkyColor";
+
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);

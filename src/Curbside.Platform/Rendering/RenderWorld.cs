@@ -78,16 +78,28 @@ public sealed class RenderWorld : IEngineSystem
         }
     }
 
-    /// <summary>The sun: the brightest active light, or null.</summary>
-    public Light? Sun
+    /// <summary>The sun: the brightest active directional light, or null.</summary>
+    public Light? Sun => Brightest(LightType.Directional);
+
+    /// <summary>The brightest active spot light that shines at all (the player's headlights), or null.</summary>
+    public Light? Spot
     {
         get
         {
-            Light? best = null;
-            for (int i = 0; i < _lights.Count; i++)
-                if (best is null || _lights[i].Intensity > best.Intensity) best = _lights[i];
-            return best;
+            var s = Brightest(LightType.Spot);
+            return s is { Intensity: > 0f } ? s : null;
         }
+    }
+
+    private Light? Brightest(LightType type)
+    {
+        Light? best = null;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (l.Type == type && (best is null || l.Intensity > best.Intensity)) best = l;
+        }
+        return best;
     }
 
     public bool HasActiveCamera => _cameras.Count > 0;

@@ -17,6 +17,9 @@ public sealed class Texture2D
     public byte[] Pixels { get; }
     public bool Smooth { get; set; } = true;
     public bool Repeat { get; set; } = true;
+
+    /// <summary>Smaller copies for distant surfaces (fine repeating detail such as window grids shimmers without them).</summary>
+    public bool Mipmaps { get; set; }
     public int Version { get; private set; }
 
     public void SetPixel(int x, int y, Core.Color c)

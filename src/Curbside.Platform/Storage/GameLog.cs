@@ -24,7 +24,8 @@ public sealed class GameLog
         {
             Directory.CreateDirectory(dataDirectory);
             FilePath = Path.Combine(dataDirectory, FileName);
-            _file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            // A fresh file renamed into place: an old log, or a link planted at the name, is replaced, never written through.
+            _file = new StreamWriter(SafeDataFile.CreateReplacing(FilePath), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
@@ -64,9 +65,30 @@ public sealed class GameLog
         return false;
     }
 
+    /// <summary>Pushes buffered lines to the file; a full or vanished disk is reported once, never thrown.</summary>
     public void Flush()
     {
-        lock (_gate) _file?.Flush();
+        lock (_gate)
+        {
+            try
+            {
+                _file?.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                NoteFileFailure(ex);
+            }
+        }
+    }
+
+    /// <summary>Why the log file stopped taking lines (a full disk), or null while it works.</summary>
+    public string? FileFailure { get; private set; }
+
+    private void NoteFileFailure(Exception ex)
+    {
+        if (FileFailure is not null) return;
+        FileFailure = ex.Message;
+        if (_console) Console.Error.WriteLine($"The log file {FilePath} stopped taking lines ({ex.Message}); the console still has them.");
     }
 
     private void Write(LogLevel level, string message)
@@ -82,9 +104,10 @@ public sealed class GameLog
             {
                 _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 // A full disk must not stop the game; the console still has the line.
+                NoteFileFailure(ex);
             }
         }
         LineWritten?.Invoke(level, message);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Xml;
 
@@ -5,23 +6,34 @@ namespace Curbside.Platform.Storage;
 
 /// <summary>
 /// The key-value preference store: strings and integers kept in one XML file in the data folder.
-/// Every change is written at once and atomically (temporary file, flushed to disk, renamed over the old one),
-/// so a crash or a kill in the middle of a save leaves either the old file or the new one, never a torn one.
-/// String values are kept verbatim in CDATA so the stored profile reads as it was written.
+/// Every change is written at once and atomically (fresh temporary file, flushed to disk, renamed over the old
+/// one, folder flushed), so a crash or a kill in the middle of a save leaves either the old file or the new one,
+/// never a torn one. String values are kept verbatim in CDATA so the stored profile reads as it was written.
+/// Reading salvages: an entry that cannot be read is set aside and the others load, and the file as it was is
+/// kept in a backup of its own first. A file that cannot be opened at all (no permission) is left untouched.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.xml";
 
+    /// <summary>Largest preferences file read or written; a profile of 100,000 cars takes about 26 MB.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>Deepest element nesting read; the store itself needs two levels.</summary>
+    public const int MaxDepth = 32;
+
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly GameLog _log;
-    private bool _writable = true;
+
+    // Why this run must not write the file (it could not be read, and its backup could not be made), or null.
+    private string? _blocked;
 
     /// <param name="dataDirectory">Folder of the file; null keeps everything in memory.</param>
     public PreferenceStore(string? dataDirectory, GameLog log)
     {
         _log = log;
+        Backups = new BackupShelf(dataDirectory);
         if (dataDirectory is null) return;
         FilePath = Path.Combine(dataDirectory, FileName);
         Load();
@@ -29,8 +41,17 @@ public sealed class PreferenceStore
 
     public string? FilePath { get; }
 
+    /// <summary>Where set-aside texts are kept (the data folder).</summary>
+    public BackupShelf Backups { get; }
+
     /// <summary>Number of times the file was written, for tests and diagnostics.</summary>
     public int WriteCount { get; private set; }
+
+    /// <summary>Why the last write failed, in a few words for the player ("the disk is full"); null after a good write.</summary>
+    public string? LastWriteFailure { get; private set; }
+
+    /// <summary>Raised before each write of the file; tests use it to simulate a full or failing disk.</summary>
+    public Func<Exception?>? WriteFault { get; set; }
 
     public bool HasKey(string key) => _strings.ContainsKey(key) || _ints.ContainsKey(key);
 
@@ -64,37 +85,77 @@ public sealed class PreferenceStore
         Save();
     }
 
-    /// <summary>Writes the file now (changes are already written as they happen).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the file now (changes are already written as they happen). Returns false, with the reason in
+    /// <see cref="LastWriteFailure"/> and the log, when the file could not be written; the values stay in memory
+    /// and the next change tries again.
+    /// </summary>
+    public bool Save()
     {
-        if (FilePath is null || !_writable) return;
-        string tmp = FilePath + ".tmp";
+        if (FilePath is null) return true;
+        if (_blocked is not null)
+        {
+            LastWriteFailure = _blocked;
+            return false;
+        }
         try
         {
+            if (WriteFault?.Invoke() is { } fault) throw fault;
+            byte[] bytes = Serialize();
+            if (bytes.Length > MaxFileBytes)
+                return Failed($"the preferences would take {Megabytes(bytes.Length)}, over the limit of {Megabytes(MaxFileBytes)}", null);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = XmlWriter.Create(stream, new XmlWriterSettings
-                {
-                    Indent = true,
-                    IndentChars = "  ",
-                    NewLineChars = "\n",
-                    Encoding = new UTF8Encoding(false),
-                    CloseOutput = false,
-                }))
-                {
-                    WriteDocument(writer);
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            SafeDataFile.WriteAtomically(FilePath, bytes);
             WriteCount++;
+            if (LastWriteFailure is not null) _log.Info($"Preferences written to {FilePath} again.");
+            LastWriteFailure = null;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences not written to {FilePath}: {ex.Message}");
-            TryDelete(tmp);
+            return Failed(ReasonFor(ex), ex);
         }
+    }
+
+    private bool Failed(string reason, Exception? ex)
+    {
+        LastWriteFailure = reason;
+        _log.Error($"Preferences not written to {FilePath}: {reason}{(ex is null ? "" : $" ({ex.Message})")}.");
+        return false;
+    }
+
+    /// <summary>A write failure in the player's words.</summary>
+    public static string ReasonFor(Exception ex)
+    {
+        const int NoSpaceOnLinux = 28, DiskFullOnWindows = 0x70, HandleDiskFullOnWindows = 0x27;
+        int code = ex.HResult & 0xFFFF;
+        if (ex is IOException && (code is NoSpaceOnLinux or DiskFullOnWindows or HandleDiskFullOnWindows
+            || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)))
+            return "the disk is full";
+        if (ex is UnauthorizedAccessException) return "the data folder cannot be written (no permission)";
+        if (ex is DirectoryNotFoundException) return "the data folder cannot be made";
+        return "the data folder cannot be written";
+    }
+
+    private static string Megabytes(long bytes) => $"{bytes / (1024.0 * 1024.0):0.#} MB";
+
+    // ---------------------------------------------------------------- writing
+
+    private byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var writer = XmlWriter.Create(stream, new XmlWriterSettings
+        {
+            Indent = true,
+            IndentChars = "  ",
+            NewLineChars = "\n",
+            Encoding = new UTF8Encoding(false),
+            CloseOutput = false,
+        }))
+        {
+            WriteDocument(writer);
+        }
+        return stream.ToArray();
     }
 
     private void WriteDocument(XmlWriter w)
@@ -120,7 +181,7 @@ public sealed class PreferenceStore
         {
             w.WriteStartElement("int");
             w.WriteAttributeString("key", key);
-            w.WriteString(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString(value.ToString(CultureInfo.InvariantCulture));
             w.WriteEndElement();
         }
         w.WriteEndElement();
@@ -165,61 +226,199 @@ public sealed class PreferenceStore
         return false;
     }
 
+    // ---------------------------------------------------------------- reading
+
     private void Load()
     {
         var path = FilePath!;
-        TryDelete(path + ".tmp");
+        SafeDataFile.DeleteStaleTemporaries(path);
+        if (Directory.Exists(path))
+        {
+            Block($"{FileName} is a folder", $"{path} is a folder, not a file; progress is not saved until it is moved away");
+            return;
+        }
         if (!File.Exists(path)) return;
-        try
-        {
-            var doc = new XmlDocument { XmlResolver = null };
-            using (var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
-                doc.Load(reader);
-            var root = doc.DocumentElement;
-            if (root is null || root.Name != "preferences") throw new FormatException("root element is not <preferences>");
-            foreach (XmlNode node in root.ChildNodes)
-            {
-                if (node is not XmlElement el) continue;
-                var key = el.GetAttribute("key");
-                if (el.Name == "string")
-                {
-                    _strings[key] = el.GetAttribute("encoding") == "base64"
-                        ? Encoding.UTF8.GetString(Convert.FromBase64String(el.InnerText))
-                        : el.InnerText;
-                }
-                else if (el.Name == "int")
-                {
-                    _ints[key] = int.Parse(el.InnerText.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is XmlException or FormatException or OverflowException or IOException or UnauthorizedAccessException)
-        {
-            _strings.Clear();
-            _ints.Clear();
-            string backup = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Copy(path, backup, overwrite: true);
-                _log.Error($"Preferences file {path} could not be read ({ex.Message}); kept as {backup}, starting with empty preferences.");
-            }
-            catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
-            {
-                // Without a backup the old file must not be overwritten: this run keeps its preferences in memory.
-                _writable = false;
-                _log.Error($"Preferences file {path} could not be read ({ex.Message}) nor backed up ({copyEx.Message}); this run keeps preferences in memory and leaves the file as it is.");
-            }
-        }
-    }
+        if (SafeDataFile.IsLink(path))
+            _log.Warning($"Preferences file {path} is a link; it is read, and the next save puts a file of the game's own in its place.");
 
-    private static void TryDelete(string path)
-    {
+        var problems = new List<string>();
+        bool wholeFile = false;
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            using var stream = SafeDataFile.OpenRegularForReading(path);
+            if (stream.Length > MaxFileBytes)
+            {
+                problems.Add($"it takes {Megabytes(stream.Length)}, over the limit of {Megabytes(MaxFileBytes)}");
+                wholeFile = true;
+            }
+            else
+            {
+                wholeFile = !ReadEntries(stream, problems);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Not a damaged file, just one this run may not open: leave it as it is and write nothing over it.
+            Block($"{FileName} could not be opened", $"{path} could not be opened ({ex.Message}); progress is not saved so the file is kept as it is");
+            return;
         }
+        if (problems.Count == 0) return;
+        if (wholeFile)
+        {
+            _strings.Clear();
+            _ints.Clear();
+        }
+        SetAside(path, problems, wholeFile);
+    }
+
+    /// <summary>
+    /// Reads the entries one by one, setting aside those that cannot be read. Returns false when the file as a
+    /// whole is not a preferences file (not XML from the start, another root element).
+    /// </summary>
+    private bool ReadEntries(Stream stream, List<string> problems)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = MaxFileBytes,
+            CloseInput = false,
+        };
+        bool rootSeen = false;
+        try
+        {
+            using var reader = XmlReader.Create(stream, settings);
+            reader.MoveToContent();
+            if (reader.NodeType != XmlNodeType.Element || reader.Name != "preferences")
+            {
+                problems.Add($"the root element is <{reader.Name}>, not <preferences>");
+                return false;
+            }
+            rootSeen = true;
+            if (reader.IsEmptyElement)
+            {
+                reader.Read();
+            }
+            else
+            {
+                reader.Read();
+                while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == 0))
+                {
+                    if (reader.NodeType == XmlNodeType.Element) ReadEntry(reader, problems);
+                    else
+                    {
+                        if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA) problems.Add("stray text between the entries");
+                        if (!reader.Read()) break;
+                    }
+                }
+                reader.Read();
+            }
+            // Anything after the root must be well-formed too; reading on reports what is not.
+            while (reader.Read())
+            {
+            }
+        }
+        catch (XmlException ex)
+        {
+            problems.Add($"the text is broken from line {ex.LineNumber} ({ex.Message})");
+            // Entries read completely before the break are kept; nothing at all means the file is unreadable.
+            return rootSeen;
+        }
+        return true;
+    }
+
+    private void ReadEntry(XmlReader reader, List<string> problems)
+    {
+        string kind = reader.Name;
+        string? key = reader.GetAttribute("key");
+        string? encoding = reader.GetAttribute("encoding");
+        string text = ReadEntryText(reader, out bool nested);
+        string label = $"<{kind} key=\"{key}\">";
+        if (nested)
+        {
+            problems.Add($"{label} holds elements");
+            return;
+        }
+        if (key is null || kind is not ("string" or "int"))
+        {
+            problems.Add(key is null ? $"<{kind}> has no key" : $"{label} is not a known kind of entry");
+            return;
+        }
+        if (HasKey(key))
+        {
+            problems.Add($"key \"{key}\" appears twice (the later entry is used)");
+            _strings.Remove(key);
+            _ints.Remove(key);
+        }
+        if (kind == "int")
+        {
+            if (int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) _ints[key] = value;
+            else problems.Add($"{label} holds \"{Abbreviate(text)}\", not a whole number");
+            return;
+        }
+        if (encoding is null)
+        {
+            _strings[key] = text;
+            return;
+        }
+        try
+        {
+            if (encoding != "base64") throw new FormatException($"unknown encoding \"{encoding}\"");
+            _strings[key] = Encoding.UTF8.GetString(Convert.FromBase64String(text));
+        }
+        catch (FormatException ex)
+        {
+            problems.Add($"{label} cannot be decoded ({ex.Message})");
+        }
+    }
+
+    // The text and CDATA of an entry. Nested elements make the entry unreadable; their depth is limited so a
+    // hostile file cannot exhaust memory or the stack.
+    private static string ReadEntryText(XmlReader reader, out bool nested)
+    {
+        nested = false;
+        if (reader.IsEmptyElement)
+        {
+            reader.Read();
+            return "";
+        }
+        int depth = reader.Depth;
+        var text = new StringBuilder();
+        reader.Read();
+        while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            if (reader.Depth > MaxDepth) throw new XmlException($"elements are nested more than {MaxDepth} deep", null, (reader as IXmlLineInfo)?.LineNumber ?? 0, 0);
+            if (reader.Depth == depth + 1 && reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace)
+                text.Append(reader.Value);
+            else if (reader.NodeType == XmlNodeType.Element) nested = true;
+            reader.Read();
+        }
+        reader.Read();
+        return text.ToString();
+    }
+
+    private static string Abbreviate(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private void SetAside(string path, List<string> problems, bool wholeFile)
+    {
+        string what = string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $"; and {problems.Count - 5} more" : "");
+        try
+        {
+            string backup = Backups.KeepCopyOf(path, FileName);
+            _log.Error(wholeFile
+                ? $"Preferences file {path} could not be read ({what}); kept as {backup}, starting with empty preferences."
+                : $"Preferences file {path} could not be read in full ({what}); that was set aside, the file as it was is kept as {backup}, and the other entries loaded.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Without a backup the old file must not be overwritten: this run keeps its preferences in memory.
+            Block($"{FileName} could not be read nor backed up", $"{path} could not be read in full ({what}) nor backed up ({ex.Message}); progress is not saved so the file is kept as it is");
+        }
+    }
+
+    private void Block(string reason, string detail)
+    {
+        _blocked = reason;
+        _log.Error($"Preferences: {detail}.");
     }
 }

@@ -61,8 +61,9 @@ public class DirtAndOffenceTests
         // what was hit, speed in km/h, wanted level after
         { "police", 19.9f, 0f },
         { "police", 20f, 1f },
-        { "pedestrian", 29f, 0f },
-        { "pedestrian", 45f, 0.5f },
+        { "pavement", 29f, 0f },
+        { "pavement", 45f, 0.5f },
+        { "road", 45f, 0f },
     };
 
     [Theory]
@@ -72,11 +73,12 @@ public class DirtAndOffenceTests
         using var s = HudScene.Create();
         var offences = s.Car!.GameObject.AddComponent<RoadOffences>();
         s.Settle();
-        if (hit == "police") offences.OnPoliceHit(kmh);
-        else offences.OnPedestrianHit(kmh);
-        // The same crash reported again at once is one offence.
-        if (hit == "police") offences.OnPoliceHit(kmh);
-        else offences.OnPedestrianHit(kmh);
+        // The same crash reported twice at once is one offence.
+        for (int i = 0; i < 2; i++)
+        {
+            if (hit == "police") offences.OnPoliceHit(kmh);
+            else offences.OnPedestrianHit(kmh, onPavement: hit == "pavement");
+        }
         Assert.Equal(level, s.Stats!.CurrentFelony);
         Assert.Equal(level >= 1f ? PlayerState.PS_Chase : PlayerState.PS_NoPickup, s.MM.CurrentPS);
     }

@@ -134,8 +134,10 @@ public class GameManagerTests
     public void An_unreadable_stored_profile_is_backed_up_and_replaced_by_a_new_one()
     {
         const string broken = "<SaveData><Cash>many</Cash></SaveData>";
-        using var run = Boot(beforeBoot: r => r.Engine.Prefs.SetString("SaveData", broken));
-        Assert.Equal(broken, run.Engine.Prefs.GetString(SaveGameManager.BackupKey));
+        using var dir = new TempDir();
+        using var run = Boot(dir.Path, beforeBoot: r => r.Engine.Prefs.SetString("SaveData", broken));
+        var backup = Assert.Single(run.Engine.Prefs.Backups.List(SaveGameManager.BackupKind));
+        Assert.Equal(broken, File.ReadAllText(backup));
         Assert.Equal(100, GameManager.instance!.PlayerStats.Cash);
         Assert.Contains(run.Engine.Log.RecentLines(), l => l.Contains("could not be read"));
         Assert.Equal(100, Helper.Deserialize<SaveData>(run.Engine.Prefs.GetString("SaveData"))!.Cash);

@@ -17,9 +17,10 @@ public class ServiceBayTests
     [Theory]
     [InlineData(ServiceKind.FuelStation, 50f)]
     [InlineData(ServiceKind.CarWash, 40f)]
+    [InlineData(ServiceKind.FuelStation, 22f)]
     public void A_taxi_driving_in_at_speed_stops_inside_the_lot_without_hitting_anything(ServiceKind kind, float kmh)
     {
-        using var run = new TestRun(seed: 3);
+        using var run = new TestRun(seed: 1);
         new GameSetup(run.Engine).Boot();
         run.Step();
         GameManager.instance!.PlayerStats.TutorialDone = true;
@@ -29,7 +30,7 @@ public class ServiceBayTests
         var ui = run.Engine.Find(PlayerUI.ObjectName)!.GetComponent<PlayerUI>()!;
         var taxi = mm.Player!.GameObject;
         var stats = taxi.GetComponent<PlayerStatController>()!;
-        var layout = CityGenerator.Generate(3);
+        var layout = CityGenerator.Generate(1);
         var lot = kind == ServiceKind.FuelStation ? layout.FuelStation : layout.CarWash;
 
         var heading = MathUtil.FromEuler(0f, lot.DriveInHeading, 0f);

@@ -193,4 +193,21 @@ public class ServicePointTests
         Assert.Equal((500, false, false), (s.Profile.Cash, s.UI.IsBraking, s.UI.CarWashMenu!.ActiveSelf));
         Assert.False(s.UI.PauseMenu!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("wash")]
+    [InlineData("station")]
+    public void A_sale_whose_service_point_is_missing_is_refused_whole_and_the_panel_stays(string sale)
+    {
+        using var s = HudScene.Create(p => p.Cash = 500);
+        s.Settle();
+        if (sale == "wash") s.UI.OpenCarWashMenu();
+        else s.UI.OpenFuelRefillMenu(true);
+        s.Run.Step(30);
+        s.Input.Tap(Key.Enter);
+        s.Run.Step();
+        Assert.Equal(500, s.Profile.Cash);
+        Assert.True(sale == "wash" ? s.UI.CarWashMenu!.ActiveSelf : s.UI.FuelRefillMenu_FS!.ActiveSelf);
+        Assert.Null(MoneyLedger.For(s.Run.Engine).CashStart);
+    }
 }

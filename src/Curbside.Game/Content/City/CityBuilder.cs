@@ -42,19 +42,16 @@ public static class CityBuilder
         var ctx = new Context(layout);
         WriteStreets(ctx);
         WriteProps(ctx);
-        WriteBuildings(ctx, backWindows: true);
-        if (ctx.TriangleCount > TriangleBudget)
-        {
-            // Over budget: the backs of tall buildings go plain.
-            ctx.ResetBuildings();
-            WriteBuildings(ctx, backWindows: false);
-        }
+        WriteBuildings(ctx);
 
         var root = new GameObject(RootName);
         root.AddComponent(new NavMeshSurface { Mesh = navMesh });
-        root.AddComponent(new CityMap { Layout = layout, NavMesh = navMesh });
+        var cityMap = root.AddComponent(new CityMap { Layout = layout, NavMesh = navMesh });
         var city = new Material("City", Color.White);
-        var lamps = new Material("StreetLamps", CityPalette.Lamp, MaterialKind.Unlit);
+        var lamps = new Material("StreetLamps", CityPalette.LampGlassByDay) { EmissionColor = Color.Black };
+        var facades = new Material("CityFacades", Color.White) { MainTex = CityFacadeTexture.Create() };
+        facades.SetColor(Material.WindowGlow, Color.Black);
+        var pools = new Material("LampPools", new Color(0f, 0f, 0f, 0f), MaterialKind.Transparent) { EmissionColor = CityPalette.LampLight };
 
         int meshes = 0, triangles = 0, colliders = 0;
         void AddMeshes(GameObject parent, CityMeshWriter writer, Material material, bool shadows)
@@ -90,9 +87,14 @@ public static class CityBuilder
             var tile = new GameObject($"Tile_{t % TilesPerSide}_{t / TilesPerSide}", tiles);
             if (!ctx.Streets[t].IsEmpty) AddMeshes(new GameObject("Streets", tile), ctx.Streets[t], city, false);
             if (!ctx.Buildings[t].IsEmpty) AddMeshes(new GameObject("Buildings", tile), ctx.Buildings[t], city, true);
+            if (!ctx.Facades[t].IsEmpty) AddMeshes(new GameObject("Facades", tile), ctx.Facades[t], facades, true);
             if (!ctx.Props[t].IsEmpty) AddMeshes(new GameObject("Props", tile), ctx.Props[t], city, true);
         }
         if (!ctx.Lamps.IsEmpty) AddMeshes(new GameObject("StreetLamps", root), ctx.Lamps, lamps, false);
+        if (!ctx.LampPools.IsEmpty) AddMeshes(new GameObject("LampPools", root), ctx.LampPools, pools, false);
+        cityMap.Facades = facades;
+        cityMap.Lamps = lamps;
+        cityMap.LampPools = pools;
 
         colliders += BuildColliders(layout, root);
         colliders += BuildServicePoints(layout, root);
@@ -110,8 +112,10 @@ public static class CityBuilder
             Streets = new CityMeshWriter[n];
             Buildings = new CityMeshWriter[n];
             Props = new CityMeshWriter[n];
+            Facades = new CityMeshWriter[n];
             for (int t = 0; t < n; t++)
             {
+                Facades[t] = new CityMeshWriter($"Facades_{t}");
                 Streets[t] = new CityMeshWriter($"Streets_{t}");
                 Buildings[t] = new CityMeshWriter($"Buildings_{t}");
                 Props[t] = new CityMeshWriter($"Props_{t}");
@@ -122,7 +126,9 @@ public static class CityBuilder
         public CityMeshWriter[] Streets { get; }
         public CityMeshWriter[] Buildings { get; }
         public CityMeshWriter[] Props { get; }
+        public CityMeshWriter[] Facades { get; }
         public CityMeshWriter Lamps { get; } = new("StreetLamps");
+        public CityMeshWriter LampPools { get; } = new("LampPools");
 
         public int TileOf(float x, float z)
         {
@@ -133,12 +139,8 @@ public static class CityBuilder
         }
 
         public int TriangleCount =>
-            Streets.Sum(w => w.TriangleCount) + Buildings.Sum(w => w.TriangleCount) + Props.Sum(w => w.TriangleCount) + Lamps.TriangleCount;
-
-        public void ResetBuildings()
-        {
-            for (int t = 0; t < Buildings.Length; t++) Buildings[t] = new CityMeshWriter($"Buildings_{t}");
-        }
+            Streets.Sum(w => w.TriangleCount) + Buildings.Sum(w => w.TriangleCount) + Facades.Sum(w => w.TriangleCount) +
+            Props.Sum(w => w.TriangleCount) + Lamps.TriangleCount + LampPools.TriangleCount;
 
         public CityMeshWriter StreetsAt(Vector2 p) => Streets[TileOf(p.X, p.Y)];
         public CityMeshWriter PropsAt(Vector3 p) => Props[TileOf(p.X, p.Z)];
@@ -253,7 +255,7 @@ public static class CityBuilder
 
     // ---------------------------------------------------------------- buildings
 
-    private static void WriteBuildings(Context ctx, bool backWindows)
+    private static void WriteBuildings(Context ctx)
     {
         var city = ctx.Layout;
         foreach (var b in city.Buildings)
@@ -263,7 +265,7 @@ public static class CityBuilder
             var wall = b.Color;
             var shade = Color.Lerp(wall, Color.Black, 0.12f);
             float top = b.Height;
-            w.Sides(f, 0f, top, wall);
+            FacadeWalls(ctx.Facades[ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y)], f, top, b.FloorHeight, wall);
             w.Flat(f, top, Color.Lerp(CityPalette.Roof, wall, 0.25f));
             // A darker parapet band round the top.
             w.Sides(Grow(f, 0.05f), top - 0.6f, top, shade);
@@ -273,50 +275,33 @@ public static class CityBuilder
                 var c = f.Center2;
                 w.Box(new Vector3(c.X - 2.5f, top, c.Y - 2f), new Vector3(c.X + 2.5f, top + 2.6f, c.Y + 2f), CityPalette.Roof);
             }
-
-            // Windows on the sides that face a street; tall buildings, seen over the others, get them all round.
-            var block = city.Blocks[b.BlockId];
-            var inner = block.Inner;
-            const float reach = 3.5f;
-            bool tall = backWindows && top > 30f;
-            int Panes(float gap) => gap < reach ? 5 : tall ? 1 : 0;
-            Windows(w, b, new Vector3(f.MinX, 0, f.MinZ), new Vector3(f.MaxX, 0, f.MinZ), -Vector3.UnitZ, Panes(f.MinZ - inner.MinZ));
-            Windows(w, b, new Vector3(f.MaxX, 0, f.MaxZ), new Vector3(f.MinX, 0, f.MaxZ), Vector3.UnitZ, Panes(inner.MaxZ - f.MaxZ));
-            Windows(w, b, new Vector3(f.MinX, 0, f.MaxZ), new Vector3(f.MinX, 0, f.MinZ), -Vector3.UnitX, Panes(f.MinX - inner.MinX));
-            Windows(w, b, new Vector3(f.MaxX, 0, f.MinZ), new Vector3(f.MaxX, 0, f.MaxZ), Vector3.UnitX, Panes(inner.MaxX - f.MaxX));
         }
+    }
+
+    /// <summary>
+    /// The four walls of a building with the window-grid texture: whole window bays along each wall (so the grid
+    /// meets the corners) and one texture row per storey, the bottom of a storey at the bottom of a row.
+    /// </summary>
+    private static void FacadeWalls(CityMeshWriter w, CityRect f, float top, float floorHeight, Color wall)
+    {
+        float fh = MathF.Max(2.5f, floorHeight);
+        float v1 = -top / (fh * CityFacadeTexture.Rows);
+        var p00 = new Vector3(f.MinX, 0, f.MinZ);
+        var p10 = new Vector3(f.MaxX, 0, f.MinZ);
+        var p11 = new Vector3(f.MaxX, 0, f.MaxZ);
+        var p01 = new Vector3(f.MinX, 0, f.MaxZ);
+        void Side(Vector3 a, Vector3 c, Vector3 n)
+        {
+            float bays = MathF.Max(1f, MathF.Round(Vector3.Distance(a, c) / CityFacadeTexture.BayWidth));
+            w.TexturedWall(a, c, 0f, top, n, wall, 0f, bays / CityFacadeTexture.Columns, 0f, v1);
+        }
+        Side(p00, p10, -Vector3.UnitZ);
+        Side(p10, p11, Vector3.UnitX);
+        Side(p11, p01, Vector3.UnitZ);
+        Side(p01, p00, -Vector3.UnitX);
     }
 
     private static CityRect Grow(CityRect r, float d) => new(r.MinX - d, r.MinZ - d, r.MaxX + d, r.MaxZ + d);
-
-    /// <summary>One band of windows per floor along a facade from a to b, split into at most <paramref name="maxPanes"/> panes by piers.</summary>
-    private static void Windows(CityMeshWriter w, CityBuilding b, Vector3 a, Vector3 c, Vector3 normal, int maxPanes)
-    {
-        float width = Vector3.Distance(a, c);
-        if (width < 3f || maxPanes <= 0) return;
-        var dir = (c - a) / width;
-        var outOff = normal * 0.12f;
-        int panes = Math.Clamp((int)MathF.Round(width / 7.5f), 1, maxPanes);
-        const float margin = 0.8f, pier = 1.0f;
-        float pane = (width - 2 * margin - (panes - 1) * pier) / panes;
-        if (pane < 1f) return;
-        float fh = b.FloorHeight;
-        int floors = (int)((b.Height - 0.6f) / fh);
-        var ground = Color.Lerp(b.WindowColor, Color.Black, 0.25f);
-        for (int fl = 0; fl < floors; fl++)
-        {
-            float y0 = fl * fh + (fl == 0 ? 1.0f : 0.9f);
-            float y1 = (fl + 1) * fh - 0.5f;
-            var color = fl == 0 ? ground : b.WindowColor;
-            for (int k = 0; k < panes; k++)
-            {
-                float s = margin + k * (pane + pier);
-                var p0 = a + dir * s + outOff;
-                var p1 = a + dir * (s + pane) + outOff;
-                w.Wall(p0, p1, y0, y1, normal, color);
-            }
-        }
-    }
 
     // ---------------------------------------------------------------- props
 
@@ -324,7 +309,7 @@ public static class CityBuilder
     {
         var city = ctx.Layout;
         foreach (var t in city.Trees) WriteTree(ctx.PropsAt(t.Position), t);
-        foreach (var l in city.StreetLights) WriteStreetLight(ctx.PropsAt(l.Position), ctx.Lamps, l);
+        foreach (var l in city.StreetLights) WriteStreetLight(ctx.PropsAt(l.Position), ctx.Lamps, ctx.LampPools, l);
         foreach (var lot in city.ServiceLots)
         {
             var w = ctx.PropsAt(lot.Rect.Center(0f));
@@ -368,7 +353,7 @@ public static class CityBuilder
         else w.Triangle(a, c, b, color);
     }
 
-    private static void WriteStreetLight(CityMeshWriter w, CityMeshWriter lamps, StreetLight l)
+    private static void WriteStreetLight(CityMeshWriter w, CityMeshWriter lamps, CityMeshWriter pools, StreetLight l)
     {
         var p = l.Position;
         const float pole = 0.09f;
@@ -388,8 +373,29 @@ public static class CityBuilder
         var head = p + dir * 1.6f;
         var lampRect = new CityRect(head.X - 0.3f, head.Z - 0.3f, head.X + 0.3f, head.Z + 0.3f);
         float ly0 = p.Y + l.Height - 0.25f, ly1 = p.Y + l.Height - 0.08f;
+        WriteLampPool(pools, head with { Y = p.Y });
         lamps.Sides(lampRect, ly0, ly1, CityPalette.Lamp);
         lamps.Quad(new Vector3(lampRect.MinX, ly0, lampRect.MinZ), new Vector3(lampRect.MaxX, ly0, lampRect.MinZ), new Vector3(lampRect.MaxX, ly0, lampRect.MaxZ), new Vector3(lampRect.MinX, ly0, lampRect.MaxZ), -Vector3.UnitY, CityPalette.Lamp);
+    }
+
+    /// <summary>
+    /// The pool of light under a lamp: a disc just above the ground, opaque at its centre and clear at its rim
+    /// (the alpha of its vertex colours), laid from the pavement out over the road.
+    /// </summary>
+    private static void WriteLampPool(CityMeshWriter pools, Vector3 centre)
+    {
+        const int segments = 12;
+        const float radius = 7f;
+        var c = centre + new Vector3(0f, CityLayout.KerbHeight + 0.04f, 0f);
+        var inner = Color.White;
+        var rim = Color.White with { A = 0f };
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            var e0 = c + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var e1 = c + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            pools.Fan(c, e1, e0, inner, rim);
+        }
     }
 
     private static void WriteFuelStation(CityMeshWriter w, ServiceLot lot)

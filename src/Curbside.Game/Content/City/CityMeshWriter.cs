@@ -63,6 +63,19 @@ internal sealed class CityMeshWriter
         TriangleCount++;
     }
 
+    /// <summary>An upward-facing triangle from a centre of one colour to an edge of another (soft discs).</summary>
+    public void Fan(Vector3 centre, Vector3 a, Vector3 b, Color centreColor, Color edgeColor)
+    {
+        Reserve(3);
+        int s = _v.Count;
+        AddVertex(centre, Vector3.UnitY, centreColor);
+        AddVertex(a, Vector3.UnitY, edgeColor);
+        AddVertex(b, Vector3.UnitY, edgeColor);
+        if (Vector3.Cross(a - centre, b - centre).Y >= 0f) { _i.Add(s); _i.Add(s + 1); _i.Add(s + 2); }
+        else { _i.Add(s); _i.Add(s + 2); _i.Add(s + 1); }
+        TriangleCount++;
+    }
+
     /// <summary>An upward-facing rectangle at height y.</summary>
     public void Flat(CityRect r, float y, Color color)
     {
@@ -86,6 +99,31 @@ internal sealed class CityMeshWriter
     /// <summary>A vertical quad over the ground segment a-b, from y0 to y1.</summary>
     public void Wall(Vector3 a, Vector3 b, float y0, float y1, Vector3 normal, Color color) =>
         Quad(a with { Y = y0 }, b with { Y = y0 }, b with { Y = y1 }, a with { Y = y1 }, normal, color);
+
+    /// <summary>
+    /// A vertical quad over the ground segment a-b, from y0 to y1, with its own texture coordinates: u runs from
+    /// <paramref name="u0"/> at a to <paramref name="u1"/> at b, v from <paramref name="v0"/> at y0 to <paramref name="v1"/> at y1.
+    /// </summary>
+    public void TexturedWall(Vector3 a, Vector3 b, float y0, float y1, Vector3 normal, Color color, float u0, float u1, float v0, float v1)
+    {
+        Reserve(4);
+        int s = _v.Count;
+        AddVertex(a with { Y = y0 }, normal, color, new Vector2(u0, v0));
+        AddVertex(b with { Y = y0 }, normal, color, new Vector2(u1, v0));
+        AddVertex(b with { Y = y1 }, normal, color, new Vector2(u1, v1));
+        AddVertex(a with { Y = y1 }, normal, color, new Vector2(u0, v1));
+        if (Vector3.Dot(Vector3.Cross((b - a) with { Y = 0f }, new Vector3(0f, y1 - y0, 0f)), normal) >= 0f)
+        {
+            _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
+            _i.Add(s); _i.Add(s + 2); _i.Add(s + 3);
+        }
+        else
+        {
+            _i.Add(s); _i.Add(s + 2); _i.Add(s + 1);
+            _i.Add(s); _i.Add(s + 3); _i.Add(s + 2);
+        }
+        TriangleCount += 2;
+    }
 
     /// <summary>A box: sides, top, and optionally the bottom.</summary>
     public void Box(Vector3 min, Vector3 max, Color color, bool bottom = false)
@@ -138,6 +176,14 @@ internal sealed class CityMeshWriter
         // Planar texture coordinates, one unit per 4 m, picked by the face's main axis.
         _uv.Add(MathF.Abs(normal.Y) > 0.5f ? new Vector2(p.X, p.Z) * 0.25f
             : MathF.Abs(normal.X) > 0.5f ? new Vector2(p.Z, p.Y) * 0.25f : new Vector2(p.X, p.Y) * 0.25f);
+        _c.Add(color);
+    }
+
+    private void AddVertex(Vector3 p, Vector3 normal, Color color, Vector2 uv)
+    {
+        _v.Add(p);
+        _n.Add(normal);
+        _uv.Add(uv);
         _c.Add(color);
     }
 }

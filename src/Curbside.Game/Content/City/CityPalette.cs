@@ -20,6 +20,10 @@ internal static class CityPalette
     public static readonly Color LeavesLight = Color.FromBytes(96, 150, 64);
     public static readonly Color Pole = Color.FromBytes(70, 74, 78);
     public static readonly Color Lamp = Color.FromBytes(255, 238, 190);
+    /// <summary>The lamp glass unlit, by day.</summary>
+    public static readonly Color LampGlassByDay = Color.FromBytes(200, 198, 186);
+    /// <summary>The warm light of a street lamp: its glow after dark and the pool it throws on the street.</summary>
+    public static readonly Color LampLight = Color.FromBytes(255, 214, 140);
     public static readonly Color Roof = Color.FromBytes(96, 96, 98);
     public static readonly Color CanopyRed = Color.FromBytes(200, 40, 36);
     public static readonly Color CanopyWhite = Color.FromBytes(240, 240, 236);

@@ -23,10 +23,13 @@ public static class GameplayScene
     public static void Build(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
-        var world = CityWorld.Build(scene, engine.Seed);
+        var level = ChallengeScene.LevelFor(engine);
+        var world = CityWorld.Build(scene, level?.Seed ?? engine.Seed, level is null ? null : ChallengeScene.WorldOptions(level));
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        Roadside.RoadsideBuilder.Build(scene, world, mixer, engine.Seed);
+        Roadside.RoadsideBuilder.Build(scene, world, mixer, level?.Seed ?? engine.Seed);
+        AddDaylight(world, level?.TimeOfDay ?? 0f);
+        scene.Add(ResolutionOverlay());
         AddServiceMarker(world.FuelStationTrigger, "fuelstation", new Color(0.95f, 0.3f, 0.25f, 1f), "F");
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
@@ -63,6 +66,7 @@ public static class GameplayScene
         scene.Add(dropRoot);
         mm.Pickups.AddRange(pickups);
         mm.DropOff.AddRange(dropOffs);
+        if (level is not null) ChallengeScene.Author(scene, missions, mm, level, layout, dropOffs, kit, mixer);
 
         for (int i = 0; i < 4; i++)
         {
@@ -118,6 +122,34 @@ public static class GameplayScene
         marker.IconColor = color;
         marker.Glyph = glyph;
     }
+
+    /// <summary>The day on "Map": the sun, ambient light and sky follow its colour; fog, lamps and windows follow the hour.</summary>
+    private static void AddDaylight(CityWorld world, float timeOfDay)
+    {
+        var day = world.Map.AddComponent<MapManager>();
+        day.TimeOfDay = timeOfDay;
+        day.DirectionalLight = world.Sun;
+        world.Map.AddComponent<DuskLights>();
+        // The sky's own blue, lit by the colour of the hour.
+        RenderSettings.For(world.Map.Engine!).Skybox.SetColor(Material.SkyColor, SkyBlue);
+    }
+
+    /// <summary>
+    /// The dynamic resolution with its overlay text in the top left corner; the text is hidden unless switched on
+    /// (the tour shows it), the measuring and the resizing always run.
+    /// </summary>
+    private static GameObject ResolutionOverlay()
+    {
+        var canvas = Curbside.Platform.UI.UIBuild.Canvas("ResolutionOverlay", sortOrder: 50);
+        var label = Curbside.Platform.UI.UIBuild.Label(canvas, "Text", "", 22f, Curbside.Platform.UI.TextAlign.Left, Color.White);
+        label.Shadow = true;
+        Curbside.Platform.UI.UIBuild.Place(label.GameObject, 0f, 1f, 330f, -210f, 900f, 200f);
+        label.GameObject.AddComponent<DynamicResolution>().EnableText = false;
+        return canvas;
+    }
+
+    /// <summary>The sky's colour under white light.</summary>
+    public static readonly Color SkyBlue = new(0.46f, 0.73f, 1f);
 
     /// <summary>Buildings block the chase camera; everything else it may pass.</summary>
     private static void MarkCameraBlockers(GameObject root)

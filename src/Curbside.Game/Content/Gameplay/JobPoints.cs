@@ -24,39 +24,44 @@ public static class JobPoints
     public static List<GameObject> BuildPickups(CityLayout layout, SoundKit kit, AudioMixer mixer)
     {
         var list = new List<GameObject>();
-        for (int i = 0; i < layout.PickupPlaces.Count; i++)
-        {
-            var place = layout.PickupPlaces[i];
-            bool timed = place.Name.Contains("TimeTrials", StringComparison.Ordinal);
-            var point = new GameObject(place.Name);
-            Place(point, place);
-            AddTrigger(point);
-
-            var pickup = point.AddComponent<PickupNPC>();
-            pickup.TypeOfContract = new ContractDetails
-            {
-                TypeOfContract = timed ? ContractType.TimeTrials : ContractType.Default,
-                ContractColor = timed ? TimeTrialsColor : DefaultColor,
-                TimeTrialsSecondsLimit = 75f,
-            };
-            pickup.ClientNames.AddRange(ClientRoster.ClientNames);
-            pickup.LowerXPLimit = timed ? 150 : 60;
-            pickup.HigherXPLimit = timed ? 260 : 140;
-            pickup.CashReward = timed ? 180 : 110;
-            pickup.ParticleMotionSpeed = 0.4f;
-            pickup.MalePickupSounds.AddRange(kit.Male.Pickup);
-            pickup.FemalePickupSounds.AddRange(kit.Female.Pickup);
-            pickup.PickupAS = AddVoice(point, mixer);
-            pickup.PickupParticleSystem = AddMarker(point, pickup.TypeOfContract.ContractColor, column: true);
-
-            var kerb = new GameObject("Clients", point);
-            kerb.Transform.Position = place.Position;
-            kerb.Transform.Rotation = MathUtil.FromEuler(0f, place.Facing, 0f);
-            pickup.NPCModels.AddRange(ClientRoster.BuildModels(kerb, kit.Male.Hey, kit.Female.Hey, mixer));
-            point.SetActive(false);
-            list.Add(point);
-        }
+        foreach (var place in layout.PickupPlaces) list.Add(BuildPickup(place, place.Name, kit, mixer));
         return list;
+    }
+
+    /// <summary>
+    /// One pickup point at a roadside place, inactive. Its name decides which offers include it: free mode offers
+    /// names with "Default" (and "TimeTrials" from level 1 on), so a point named otherwise waits for its own caller.
+    /// </summary>
+    public static GameObject BuildPickup(RoadsidePlace place, string name, SoundKit kit, AudioMixer mixer)
+    {
+        bool timed = name.Contains("TimeTrials", StringComparison.Ordinal);
+        var point = new GameObject(name);
+        Place(point, place);
+        AddTrigger(point);
+
+        var pickup = point.AddComponent<PickupNPC>();
+        pickup.TypeOfContract = new ContractDetails
+        {
+            TypeOfContract = timed ? ContractType.TimeTrials : ContractType.Default,
+            ContractColor = timed ? TimeTrialsColor : DefaultColor,
+            TimeTrialsSecondsLimit = 75f,
+        };
+        pickup.ClientNames.AddRange(ClientRoster.ClientNames);
+        pickup.LowerXPLimit = timed ? 150 : 60;
+        pickup.HigherXPLimit = timed ? 260 : 140;
+        pickup.CashReward = timed ? 180 : 110;
+        pickup.ParticleMotionSpeed = 0.4f;
+        pickup.MalePickupSounds.AddRange(kit.Male.Pickup);
+        pickup.FemalePickupSounds.AddRange(kit.Female.Pickup);
+        pickup.PickupAS = AddVoice(point, mixer);
+        pickup.PickupParticleSystem = AddMarker(point, pickup.TypeOfContract.ContractColor, column: true);
+
+        var kerb = new GameObject("Clients", point);
+        kerb.Transform.Position = place.Position;
+        kerb.Transform.Rotation = MathUtil.FromEuler(0f, place.Facing, 0f);
+        pickup.NPCModels.AddRange(ClientRoster.BuildModels(kerb, kit.Male.Hey, kit.Female.Hey, mixer));
+        point.SetActive(false);
+        return point;
     }
 
     public static List<GameObject> BuildDropOffs(CityLayout layout, SoundKit kit, AudioMixer mixer)

@@ -71,6 +71,7 @@ public static class TaxiTemplate
         stats.BodyMaterial = car.Transform.FindDeep("Paint")?.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial;
         car.AddComponent<RoadOffences>();
         car.AddComponent<EngineAudio>().OutputGroup = mixer.InGame;
+        car.AddComponent<HeadlightBeam>();
 
         var routeObject = new GameObject("RouteAgent", car);
         var agent = routeObject.AddComponent<NavMeshAgent>();

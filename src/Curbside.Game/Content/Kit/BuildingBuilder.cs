@@ -128,6 +128,18 @@ public static class BuildingBuilder
         return root;
     }
 
+    /// <summary>
+    /// Sets the after-dark glow of every facade's lit windows (black by day). The facade materials are shared by
+    /// every building, so one call lights the whole city.
+    /// </summary>
+    public static void SetWindowGlow(Color glow)
+    {
+        lock (Gate)
+        {
+            foreach (var m in FacadeMaterials.Values) m.SetColor(Material.WindowGlow, glow);
+        }
+    }
+
     /// <summary>Rounds a length to whole window bays (at least one).</summary>
     public static float Snap(float metres) => MathF.Max(1f, MathF.Round(metres / Bay)) * Bay;
 
@@ -140,6 +152,7 @@ public static class BuildingBuilder
             {
                 m = new Material($"Facade_{variant}_{wall.R:0.00}_{wall.G:0.00}_{wall.B:0.00}", wall) { MainTex = _facades[variant] };
                 m.SetFloat("_Glossiness", 0.2f);
+                m.SetColor(Material.WindowGlow, Color.Black);
                 FacadeMaterials[(wall, variant)] = m;
             }
             return m;
@@ -149,7 +162,7 @@ public static class BuildingBuilder
     private static Texture2D[] CreateFacades()
     {
         var list = new Texture2D[FacadeVariants];
-        for (int i = 0; i < FacadeVariants; i++) list[i] = ProceduralTextures.Facade(4, 4, 0.15f + i * 0.12f, 11 + i * 7);
+        for (int i = 0; i < FacadeVariants; i++) list[i] = ProceduralTextures.Facade(4, 4, 0.3f + i * 0.12f, 11 + i * 7, glowMask: true);
         return list;
     }
 

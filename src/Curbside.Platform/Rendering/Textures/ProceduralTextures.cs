@@ -14,8 +14,9 @@ public static class ProceduralTextures
     /// material colour tints it), framed windows, a fraction of them lit. Meant to repeat; map one cell to one
     /// storey-by-bay of the building.
     /// </summary>
+    /// <remarks>With <paramref name="glowMask"/>, lit windows are glass by day and carry alpha 0, the mask of the panes that glow at night.</remarks>
     public static Texture2D Facade(int columns = 4, int rows = 4, float litFraction = 0.25f, int seed = 1, int cellPixels = 32,
-        Color? window = null, Color? litWindow = null)
+        Color? window = null, Color? litWindow = null, bool glowMask = false)
     {
         columns = Math.Clamp(columns, 1, 32);
         rows = Math.Clamp(rows, 1, 32);
@@ -44,7 +45,14 @@ public static class ProceduralTextures
                 {
                     // Glass gets a faint vertical gradient and a mullion down the middle.
                     float g = (float)(y - marginTop) / (cellPixels - marginTop - marginBottom);
-                    px = isLit ? Color.Lerp(lit, lit with { G = lit.G * 0.85f }, g) : Color.Lerp(glass with { B = glass.B + 0.12f }, glass, g);
+                    if (glowMask)
+                    {
+                        // By day every pane is glass (the lit ones a touch warmer, curtains behind); alpha 0 marks
+                        // the panes the shader lights after dark.
+                        var pane = isLit ? Color.Lerp(glass, lit, 0.18f) : glass;
+                        px = Color.Lerp(pane with { B = pane.B + 0.12f }, pane, g) with { A = isLit ? 0f : 1f };
+                    }
+                    else px = isLit ? Color.Lerp(lit, lit with { G = lit.G * 0.85f }, g) : Color.Lerp(glass with { B = glass.B + 0.12f }, glass, g);
                     if (x == cellPixels / 2) px = frame;
                 }
                 else if (inFrame)
