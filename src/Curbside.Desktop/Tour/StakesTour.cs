@@ -22,6 +22,7 @@ namespace Curbside.Desktop.Tour;
 public static class StakesTour
 {
     private const float DriveInThrottle = 0.45f;
+    private const float MorningHour = 0.05f;
 
     /// <summary>The tour's own pad: a touch of throttle rolls the taxi into a lot, as a driver would.</summary>
     private static readonly SimulatedInput Pedals = new();
@@ -36,6 +37,8 @@ public static class StakesTour
             // The bot goes, and with it whatever its pedals and wheel held.
             if (c.Engine.FindObjectOfType<AutopilotDriver>() is { } bot) c.Engine.Destroy(bot.GameObject);
             c.Engine.GetSystem<InputState>().Source = Pedals;
+            // Morning light, so paint and dirt read as they would by day.
+            if (c.Engine.Find("Map")?.GetComponent<MapManager>() is { } day) day.TimeOfDay = MorningHour;
             if (Ui(c)?.ContractCompleted is { ActiveSelf: true } panel) panel.GetComponent<ContractCompleted>()?.Continue();
             // Far from the station, so its marker has to sit on the minimap's border.
             var fuel = Layout(c).FuelStation.TriggerCenter;
@@ -54,7 +57,7 @@ public static class StakesTour
         {
             Pedals.SetAxis(PadAxis.RightTrigger, 0f);
             Ui(c)?.FuelRefillMenu_FS?.GetComponent<FuelRefillMenu>()?.RefillOnFuelStation();
-        }, 100);
+        }, 1, c => Ui(c) is { IsBraking: true } && Car(c) is { } car && car.FuelLevel >= car.FuelCapacity * 0.6f);
         yield return new TourStop("stakes-dirty-cab-beside-clean", c =>
         {
             if (Stats(c) is not { } stats || Missions(c)?.Player is not { } taxi) return;
@@ -77,7 +80,7 @@ public static class StakesTour
         {
             Pedals.SetAxis(PadAxis.RightTrigger, 0f);
             Ui(c)?.CarWashMenu?.GetComponent<CarWashMenu>()?.CleanCar();
-        }, 240);
+        }, 1, c => Stats(c) is { Cleanliness: > 40f } && Ui(c) is { IsBraking: true });
         yield return new TourStop("stakes-car-washed", _ => { }, 10, c => Ui(c) is { IsBraking: false });
         yield return new TourStop("stakes-wanted-level", c =>
         {

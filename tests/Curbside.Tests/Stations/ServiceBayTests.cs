@@ -4,6 +4,7 @@ using Curbside.Game.Content.City;
 using Curbside.Game.Core;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
+using Curbside.Game.Stations;
 using Curbside.Game.Vehicle;
 using Curbside.Platform.Core;
 using Curbside.Platform.Physics;
@@ -46,5 +47,15 @@ public class ServiceBayTests
         Assert.Equal(health, stats.Health);
         Assert.True(ui.IsBraking);
         Assert.True(kind == ServiceKind.FuelStation ? ui.FuelRefillMenu_FS!.ActiveSelf : ui.CarWashMenu!.ActiveSelf);
+        if (kind != ServiceKind.CarWash) return;
+
+        // Paying runs the arch's jets over the car, which shines up while it stays held.
+        stats.Cleanliness = 10f;
+        ui.CarWashMenu!.GetComponent<CarWashMenu>()!.CleanCar();
+        run.Step(180);
+        var jets = run.Engine.Find(CarWash.ObjectName)!.GetComponent<CarWash>()!.StreamParticle;
+        Assert.NotEmpty(jets);
+        Assert.All(jets, j => Assert.True(j.IsPlaying && j.ParticleCount > 0));
+        Assert.True(ui.IsBraking && stats.Cleanliness > 10f);
     }
 }
