@@ -20,12 +20,24 @@ public sealed class Barrier : Component
     // now and then while it is missing.
     private readonly PlayerTracker _player = new();
     private int _frame;
+    private int _section = -1;
 
     public Transform? Player => _player.Current;
 
-    protected override void Awake() => _player.Refresh(Run, 0);
+    protected override void Awake()
+    {
+        _player.Refresh(Run, 0);
+        _section = Run.Profiler.Section("Roadside");
+    }
 
     protected override void Update()
+    {
+        var mark = Run.Profiler.Begin();
+        Fade();
+        Run.Profiler.End(_section, mark);
+    }
+
+    private void Fade()
     {
         var taxi = _player.Refresh(Run, ++_frame);
         if (taxi is null) return;

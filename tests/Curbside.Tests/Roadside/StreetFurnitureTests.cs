@@ -69,4 +69,34 @@ public class StreetFurnitureTests
             Assert.True(MathF.Sqrt(d.X * d.X + d.Z * d.Z) < 400f);
         }
     }
+
+    [Fact]
+    public void The_roadside_frame_allocates_nothing_while_the_taxi_drives_past_props()
+    {
+        using var run = new TestRun();
+        var (world, roadside) = Load(run, 7);
+        var taxi = new GameObject("Taxi") { Tag = "Player" };
+        var first = roadside.Props[0].HomePosition;
+        taxi.Transform.Position = first + new Vector3(0f, 0f, -60f);
+        run.Engine.Spawn(taxi);
+        run.Step(150);
+        var profiler = run.Engine.Profiler;
+        int section = profiler.Find("Roadside");
+        void DrivePast()
+        {
+            // Past the works: triggers wake and sleep, signs fade in and out.
+            foreach (var b in roadside.Barriers.Take(3))
+                for (int i = 0; i < 90; i++)
+                {
+                    taxi.Transform.Position = Vector3.Lerp(b.Transform.Position - new Vector3(40f, 0f, 0f), b.Transform.Position + new Vector3(40f, 0f, 0f), i / 89f);
+                    run.Step();
+                }
+        }
+        // The first pass may grow the physics world's lists; after that nothing is allocated.
+        DrivePast();
+        Assert.True(roadside.Barriers[0].AllBarrierItems[0].Color.A < 0f);
+        long before = profiler.TotalBytes(section);
+        DrivePast();
+        Assert.Equal(before, profiler.TotalBytes(section));
+    }
 }
