@@ -150,4 +150,30 @@ public class AIControllerTests
         p.Run.Step(60);
         Assert.Equal(planner, p.Car.Planner.Position);
     }
+
+    [Fact]
+    public void The_agent_variant_walks_its_own_object_to_the_taxi_once_it_has_a_target()
+    {
+        using var run = new TestRun();
+        run.LoadScene("Pursuit", _ => { });
+        run.Engine.GetSystem<NavigationSystem>().ActiveMesh = NavTestMeshes.RingRoad();
+        var taxi = new GameObject("Taxi") { Tag = "Player" };
+        taxi.Transform.Position = new Vector3(25, 0, 25);
+        run.Engine.Spawn(taxi);
+        var obj = new GameObject("PoliceWalker");
+        obj.Transform.Position = new Vector3(5, 0, 5);
+        var agent = obj.AddComponent<NavMeshAgent>();
+        agent.AreaMask = NavAreas.MaskOf(NavAreas.Roads);
+        var ai = obj.AddComponent<AIController_NavMesh>();
+        run.Engine.Spawn(obj);
+        run.Step(60);
+        Assert.Equal((8f, 8f, 0f), (agent.Speed, agent.Acceleration, agent.StoppingDistance));
+        Assert.Equal(new Vector3(5, 0, 5), obj.Transform.Position);
+
+        ai.SetTargetAsPlayer();
+        Assert.True(run.Host.StepUntil(() => Vector3.Distance(obj.Transform.Position, taxi.Transform.Position) < 0.5f, 60 * 20));
+        // It follows a target that moves on.
+        taxi.Transform.Position = new Vector3(5, 0, 25);
+        Assert.True(run.Host.StepUntil(() => Vector3.Distance(obj.Transform.Position, taxi.Transform.Position) < 0.5f, 60 * 20));
+    }
 }
