@@ -71,7 +71,6 @@ public sealed class PoliceDriver : Component
         _car = GetComponent<VehicleController>();
         _counters = Run.GetSystem<PoliceCounters>();
         _section = Run.Profiler.Section("Police");
-        _driver.IgnoredBody = null;
     }
 
     protected override void Update()

@@ -49,10 +49,7 @@ public static class RoadsideBuilder
         _ => 20f,
     };
 
-    /// <summary>What was built, for the scene and the tour.</summary>
-    public sealed record Result(GameObject Root, PropField Field, IReadOnlyList<Prop> Props, IReadOnlyList<Barrier> Barriers);
-
-    public static Result Build(SceneBuilder scene, CityWorld world, AudioMixer? mixer, int seed)
+    public static RoadsideFurniture Build(SceneBuilder scene, CityWorld world, AudioMixer? mixer, int seed)
     {
         var engine = scene.Engine;
         var rng = new Random(unchecked(seed * 31 + 977));
@@ -80,7 +77,7 @@ public static class RoadsideBuilder
         world.Pedestrians.PersonBuilt = person => MakeKnockable(person, kit, output);
 
         scene.Add(root);
-        return new Result(root, field, props, barriers);
+        return new RoadsideFurniture(root, field, props, barriers);
     }
 
     /// <summary>Gives a pedestrian the ragdoll that takes their place when a car hits them.</summary>

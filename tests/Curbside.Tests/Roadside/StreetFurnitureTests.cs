@@ -10,10 +10,10 @@ namespace Curbside.Tests.Roadside;
 /// <summary>The roadside of a whole city: where the furniture stands and how the street stays populated.</summary>
 public class StreetFurnitureTests
 {
-    private static (CityWorld World, RoadsideBuilder.Result Roadside) Load(TestRun run, int seed)
+    private static (CityWorld World, RoadsideFurniture Roadside) Load(TestRun run, int seed)
     {
         CityWorld? world = null;
-        RoadsideBuilder.Result? roadside = null;
+        RoadsideFurniture? roadside = null;
         run.LoadScene("Streets", b =>
         {
             world = CityWorld.Build(b, seed);
