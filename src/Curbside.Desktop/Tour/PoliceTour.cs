@@ -26,6 +26,18 @@ public static class PoliceTour
 
     public static IEnumerable<TourStop> Stops()
     {
+        // In the driving scene the stops before left open, or a fresh one (CURBSIDE_TOUR_ONLY=roadside).
+        yield return new TourStop("roadside-street-furniture", c =>
+        {
+            if (c.Engine.Scenes.ActiveScene.Name != Curbside.Game.Content.SceneNames.Gameplay) c.Engine.Scenes.LoadScene(Curbside.Game.Content.SceneNames.Gameplay);
+        }, 30, c =>
+        {
+            if (c.Engine.FindWithTag(Curbside.Platform.Rendering.Camera.MainCameraTag)?.GetComponent<PlayerCamera>() is not { Ready: true }) return false;
+            if (Ui(c) is { ControlSelection.ActiveSelf: true } ui) ui.SetSteeringControls(false);
+            // The first customer's introduction holds the car while it shows.
+            return Missions(c)?.Player is not null && c.Engine.Find("CutsceneBox(Clone)") is null;
+        }, 3600);
+
         yield return new TourStop("roadside-warning-sign-fading", c =>
         {
             // The stops below move the taxi themselves.
@@ -38,6 +50,9 @@ public static class PoliceTour
                 ui.IsBraking = true;
             }
             c.Engine.Time.TimeScale = 1f;
+            // Back to a sunny afternoon after the evening the looks stops end on.
+            if (c.Engine.Find("Map")?.GetComponent<MapManager>() is { } day) day.TimeOfDay = 0f;
+            if (c.Engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } lamps) lamps.LowBeam = false;
             foreach (var car in Police(c)) car.GameObject.SetActive(false);
             if (Works(c) is not { } works || Missions(c)?.Player is not { } taxi) return;
             var (along, right) = RoadAxes(works);
