@@ -40,16 +40,22 @@ public static class CommandLine
     /// </summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? error = null)
     {
-        var result = Build(run).Parse(args);
+        error ??= Console.Error;
+        var result = Build(run, error).Parse(args);
         if (result.Errors.Count > 0)
         {
-            (error ?? Console.Error).WriteLine($"{result.Errors[0].Message} Run with --help to see the options.");
+            error.WriteLine($"{Plain(result.Errors[0].Message)} Run with --help to see the options.");
             return UsageError;
         }
         return result.Invoke();
     }
 
-    public static RootCommand Build(Func<LaunchOptions, int> run)
+    // The parser names .NET types ("System.Nullable`1[System.Int32]"); a player reads "a whole number".
+    private static string Plain(string message) => System.Text.RegularExpressions.Regex.Replace(message,
+        @"expected type '(System\.Nullable`1\[)?System\.(\w+)\]?'",
+        m => m.Groups[2].Value switch { "Int32" => "a whole number", "Double" => "a number", "Boolean" => "true or false", var t => t });
+
+    public static RootCommand Build(Func<LaunchOptions, int> run, TextWriter? error = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep the profile, preferences and logs in DIR instead of the per-user data folder." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time of 1/60 s, as fast as the machine allows." };
@@ -97,10 +103,10 @@ public static class CommandLine
                 ForceWreck = result.GetValue(forceWreck),
                 Wanted = result.GetValue(wanted),
             };
-            var error = Validate(options);
-            if (error is not null)
+            var problem = Validate(options);
+            if (problem is not null)
             {
-                Console.Error.WriteLine($"{error} Run with --help to see the options.");
+                (error ?? Console.Error).WriteLine($"{problem} Run with --help to see the options.");
                 return UsageError;
             }
             return run(options);

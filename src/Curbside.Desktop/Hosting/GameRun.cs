@@ -33,7 +33,7 @@ public static class GameRun
         {
             using var folder = DataFolderLock.Acquire(dataDir);
             if (folder.State == DataFolderLockState.InUse)
-                return options.Headless ? FolderInUse(folder.Message) : WindowHost.ShowMessage(options, folder.Message, FolderInUseExit);
+                return options.Headless ? FolderInUse(folder.Message) : MessageWindow.Show(options, folder.Message, FolderInUseExit);
             if (folder.State == DataFolderLockState.Unavailable) Console.Error.WriteLine(folder.Message);
             return options.Headless ? RunHeadless(options, dataDir) : WindowHost.Run(options, dataDir);
         }
@@ -71,6 +71,14 @@ public static class GameRun
         }
     }
 
+    /// <summary>
+    /// Only a player's own start in the window offers the consent box (and the tour, on its own profile). Runs
+    /// straight into a scene, by the bot, headless or cut short by a frame or time limit (scripts) do not.
+    /// </summary>
+    public static bool AsksForConsent(LaunchOptions options) =>
+        !options.Headless && options.Scene is null && !options.Autopilot
+        && (options.Screenshots is not null || (options.Frames is null && options.Seconds is null));
+
     public static bool IsKnownSceneName(string name) =>
         name is SceneNames.Splash or SceneNames.MainMenu or SceneNames.Gameplay or FreeDriveScene.Name;
 
@@ -89,7 +97,8 @@ public static class GameRun
 
     private static int PlayHeadless(Engine engine, LaunchOptions options)
     {
-        var setup = new GameSetup(engine);
+        // Headless runs are automated: they never offer the consent box.
+        var setup = new GameSetup(engine, askForConsent: false);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
         StartForcedWreck(engine, options);
@@ -166,7 +175,7 @@ public static class GameRun
             {
                 var report = new RunReport();
                 ReportFigures.Fill(report, engine);
-                if (autopilot is not null) report.Set("autopilotJobs", autopilot.JobsDone);
+                autopilot?.AddToReport(report);
                 report.Write(path, engine, stats);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -176,7 +185,9 @@ public static class GameRun
                 return 1;
             }
         }
-        engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions");
+        engine.Log.Info($"Run ended after {stats.Frames} frames, {engine.ExceptionCount} exceptions, " +
+            $"peak resident memory {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB " +
+            $"(managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024 * 1024)} MB)");
         // A run whose progress was not saved must not look like a good one to whoever started it.
         var saves = Curbside.Game.Core.SaveGameManager.instance;
         int failed = saves?.FailedSaves ?? 0;

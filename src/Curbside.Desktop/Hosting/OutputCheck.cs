@@ -24,10 +24,11 @@ public static class OutputCheck
         try
         {
             Directory.CreateDirectory(folder);
-            using (SafeDataFile.CreateUnique(folder, ".curbside-write-check", "", out string probe))
+            string probe;
+            using (SafeDataFile.CreateUnique(folder, ".curbside-write-check", "", out probe))
             {
-                File.Delete(probe);
             }
+            File.Delete(probe);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

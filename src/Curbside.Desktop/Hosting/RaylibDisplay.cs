@@ -33,7 +33,25 @@ public sealed class RaylibDisplay : IDisplayBackend
 
     public void ApplyRenderSize(int width, int height, bool fullScreen)
     {
-        RenderWidth = Math.Clamp(width, 16, 8192);
-        RenderHeight = Math.Clamp(height, 16, 8192);
+        _requestedWidth = width;
+        _requestedHeight = height;
+        (RenderWidth, RenderHeight) = RenderSizeFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private int _requestedWidth, _requestedHeight;
+
+    /// <summary>The 3D render size for the window as it is now: the last size asked for, as a fraction of the start size.</summary>
+    public (int Width, int Height) RenderSizeFor(int windowWidth, int windowHeight) =>
+        Fit(_startResolution, _requestedWidth > 0 ? _requestedWidth : _startResolution.Width,
+            _requestedHeight > 0 ? _requestedHeight : _startResolution.Height, windowWidth, windowHeight);
+
+    /// <summary>
+    /// Render sizes are asked for relative to the window's size at start (quality levels, dynamic resolution); a
+    /// window resized since gets the same fractions of its new sides, so the 3D view keeps the window's aspect.
+    /// </summary>
+    public static (int Width, int Height) Fit(Resolution start, int requestedWidth, int requestedHeight, int windowWidth, int windowHeight)
+    {
+        float fx = requestedWidth / (float)Math.Max(1, start.Width), fy = requestedHeight / (float)Math.Max(1, start.Height);
+        return (Math.Clamp((int)(Math.Max(1, windowWidth) * fx), 16, 8192), Math.Clamp((int)(Math.Max(1, windowHeight) * fy), 16, 8192));
     }
 }

@@ -53,7 +53,7 @@ public static class WindowHost
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
-        var setup = new GameSetup(engine);
+        var setup = new GameSetup(engine, GameRun.AsksForConsent(options));
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
         var gpu = new GpuResources();
@@ -84,6 +84,7 @@ public static class WindowHost
                 tour?.BeforeFrame();
                 engine.Tick(Raylib.GetFrameTime());
                 HandleWindowKeys(dataDir, engine);
+                FollowWindowSize(display, engine);
 
                 var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
@@ -118,62 +119,11 @@ public static class WindowHost
         }
     }
 
-    /// <summary>
-    /// A window that only shows <paramref name="message"/> (a second copy of the game, for one) until the player
-    /// closes it or presses Enter or Esc; the game itself does not start. Returns <paramref name="exitCode"/>.
-    /// </summary>
-    public static int ShowMessage(LaunchOptions options, string message, int exitCode)
+    /// <summary>A resized window (or F11) keeps the render size's fractions of it, so the 3D view keeps its aspect.</summary>
+    private static void FollowWindowSize(RaylibDisplay display, Engine engine)
     {
-        Console.Error.WriteLine(message);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, GameVersion.Title);
-        if (!Raylib.IsWindowReady()) return exitCode;
-        try
-        {
-            WindowIcon.Apply();
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(30);
-            var lines = WrapWords(message, 60).Append("").Append("Press Enter or Esc to close.").ToArray();
-            int frames = 0;
-            while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.Escape))
-            {
-                // A run with a frame limit (tests, scripts) closes the message on its own.
-                if (options.Frames is { } f && frames++ >= f) break;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 28, 255));
-                int size = Math.Max(16, Raylib.GetScreenHeight() / 30);
-                int y = Raylib.GetScreenHeight() / 2 - lines.Length * (size + 8) / 2;
-                foreach (var line in lines)
-                {
-                    int w = Raylib.MeasureText(line, size);
-                    Raylib.DrawText(line, (Raylib.GetScreenWidth() - w) / 2, y, size, Raylib_cs.Color.RayWhite);
-                    y += size + 8;
-                }
-                Raylib.EndDrawing();
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-        return exitCode;
-    }
-
-    private static IEnumerable<string> WrapWords(string text, int width)
-    {
-        var line = new System.Text.StringBuilder();
-        foreach (var word in text.Split(' '))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > width)
-            {
-                yield return line.ToString();
-                line.Clear();
-            }
-            if (line.Length > 0) line.Append(' ');
-            line.Append(word);
-        }
-        if (line.Length > 0) yield return line.ToString();
+        var (w, h) = display.RenderSizeFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w != engine.Screen.Width || h != engine.Screen.Height) engine.Screen.OnWindowResized(w, h);
     }
 
     private static void HandleWindowKeys(string dataDir, Engine engine)
@@ -181,9 +131,14 @@ public static class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            string path = Path.Combine(dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-            Screenshot.Save(path);
-            engine.Log.Info($"Screenshot saved to {path}");
+            try
+            {
+                engine.Log.Info($"Screenshot saved to {Screenshot.SaveInto(dataDir)}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Error($"Screenshot not saved in {dataDir}: {ex.Message}");
+            }
         }
     }
 }

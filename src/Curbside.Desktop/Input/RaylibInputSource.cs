@@ -33,6 +33,20 @@ public sealed class RaylibInputSource : IInputSource
 
     public int Gamepad { get; set; }
 
+    private readonly bool[] _seenDown = new bool[InputSnapshot.PointerButtonCount];
+
+    /// <summary>
+    /// One mouse button. Raylib marks a button released when it went down and up between two frames (a touchpad
+    /// tap); a release of a button this source never saw down is reported as a tap, a whole click in one frame.
+    /// </summary>
+    private void PollButton(InputSnapshot into, PointerButton button, MouseButton raylib)
+    {
+        bool down = Raylib.IsMouseButtonDown(raylib) || Raylib.IsMouseButtonPressed(raylib);
+        into.SetPointer(button, down);
+        if (!down && !_seenDown[(int)button] && Raylib.IsMouseButtonReleased(raylib)) into.SetPointerTap(button);
+        _seenDown[(int)button] = down;
+    }
+
     public void Poll(InputSnapshot into)
     {
         into.WindowWidth = Raylib.GetScreenWidth();
@@ -43,9 +57,9 @@ public sealed class RaylibInputSource : IInputSource
         var mouse = Raylib.GetMousePosition();
         into.PointerPosition = mouse;
         into.PointerInside = Raylib.IsCursorOnScreen();
-        into.SetPointer(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
-        into.SetPointer(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
-        into.SetPointer(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
+        PollButton(into, PointerButton.Left, MouseButton.Left);
+        PollButton(into, PointerButton.Right, MouseButton.Right);
+        PollButton(into, PointerButton.Middle, MouseButton.Middle);
         into.Wheel = Raylib.GetMouseWheelMove();
 
         into.PadConnected = Raylib.IsGamepadAvailable(Gamepad);

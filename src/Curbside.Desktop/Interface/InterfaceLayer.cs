@@ -74,6 +74,7 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         {
             var c = comps[i];
             if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Selectable { IsFocused: true }) DrawFocusRing(node);
             if (c is Button b && b.ShortcutText is { } key) DrawKeyCap(key, b, node);
             else if (c is MinimapView view) DrawMarkers(view, node);
         }
@@ -260,6 +261,22 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         px = MathF.Min(px, 400f);
         _text.Draw(label.Text, rect, px, label.Bold, label.Alignment, label.WordWrap, label.LetterSpacing * s,
             ToRaylib(color), label.Shadow ? new RColor(0, 0, 0, (int)(150 * color.A)) : (RColor?)null, MathF.Max(1f, px * 0.06f));
+    }
+
+    // ------------------------------------------------------------ focus
+
+    /// <summary>A bright rounded ring just outside the widget that holds the keyboard and pad focus.</summary>
+    private void DrawFocusRing(in UINode node)
+    {
+        if (node.Alpha <= 0.01f) return;
+        float s = Scale * node.Scale;
+        var r = WindowRect(node);
+        float pad = MathF.Max(3f, 7f * s), w = MathF.Max(2f, 4f * s);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + pad * 2f, r.Height + pad * 2f);
+        float radius = MathF.Min(ring.Height, ring.Width) * 0.5f;
+        float roundness = Roundness(ring, MathF.Min(radius, 22f * s));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 0, w + 2f * s, new RColor(0, 0, 0, (int)(120 * node.Alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 0, w, new RColor(255, 255, 255, (int)(255 * node.Alpha)));
     }
 
     // ------------------------------------------------------------ key caps

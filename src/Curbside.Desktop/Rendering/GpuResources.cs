@@ -57,6 +57,9 @@ public sealed class GpuResources : IDisposable
         return gpu;
     }
 
+    /// <summary>Whether the GPU target of a camera's texture exists already (it has been drawn into).</summary>
+    public bool HasRenderTarget(PlatformRenderTexture target) => _targets.ContainsKey(target);
+
     /// <summary>The GPU render target of a camera's target texture.</summary>
     public RenderTexture2D RenderTarget(PlatformRenderTexture target)
     {

@@ -7,9 +7,9 @@ using Raylib_cs;
 namespace Curbside.Desktop.Rendering;
 
 /// <summary>
-/// --benchmark render: frames per second in the real window with vsync off, for an empty window, a grid of
-/// 2,000 static boxes, the showroom, the street, the city and the driving scene with and without its street props,
-/// one line per case. Each case runs the engine's frame and the scene
+/// --benchmark render: frames per second in the real window with vsync off, one line per case: an empty window,
+/// the reference (one static mesh of 24,000 triangles with the default shader), 2,000 static boxes, the showroom,
+/// the test street, a city-sized load, and the driving scene by day, at night and by day without its street props, with their ratios to the reference. Each case runs the engine's frame and the scene
 /// renderer exactly as the game does.
 /// </summary>
 public static class RenderBenchmark
@@ -42,31 +42,35 @@ public static class RenderBenchmark
             Console.WriteLine($"render benchmark, window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, " +
                 $"render target {engine.Screen.Width} x {engine.Screen.Height}, vsync off, {MeasureSeconds:0} s per case");
             Report("empty", Measure(engine, null), null);
-            engine.Scenes.LoadSceneNow(RenderTestScenes.Boxes);
-            Report("boxes", Measure(engine, renderer), renderer);
-            engine.Scenes.LoadSceneNow(RenderTestScenes.Showroom);
-            Report("showroom", Measure(engine, renderer), renderer);
-            engine.Scenes.LoadSceneNow(RenderTestScenes.Showcase);
-            Report("street", Measure(engine, renderer), renderer);
-            engine.Scenes.LoadSceneNow(RenderTestScenes.City);
-            int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
-            Report($"city ({parts} static parts)", Measure(engine, renderer), renderer);
+            using var reference = new ReferenceDrawer();
+            Report("reference (one static mesh of 24,000 triangles, default shader)", Measure(engine, null, frame: reference.Frame), null);
+            bool quick = Environment.GetEnvironmentVariable("CURBSIDE_BENCHMARK_QUICK") == "1";
+            if (!quick) MeasureTestScenes(engine, renderer);
 
-            // The game's own driving scene, standing still after the camera has dropped onto the taxi.
+            // The game's own driving scene, standing still after the camera has dropped onto the taxi, with the
+            // dynamic resolution off so the render size stays the window's: by day, then at night with the lamps,
+            // the lit windows and the headlights on.
+            Curbside.Game.View.DynamicResolutionState.For(engine).Suspended = true;
             var setup = new Curbside.Game.Content.GameSetup(engine);
             setup.Boot(Curbside.Game.Content.SceneNames.Gameplay);
-            var result = Measure(engine, renderer, warmUp: 6.0);
-            parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
-            Report($"gameplay ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", result, renderer);
+            SetHour(engine, 0f);
+            var day = MeasurePair(engine, renderer, reference, warmUp: 7.0);
+            int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
+            ReportPair($"driving scene by day ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", day, renderer);
+            SetHour(engine, 1f);
+            if (engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } car) car.LowBeam = true;
+            var night = MeasurePair(engine, renderer, reference, warmUp: 1.0);
+            ReportPair("driving scene at night (lamps, windows, headlights)", night, renderer);
+            Console.WriteLine($"ratios to the reference: day {day.Ratio:0.00}, night {night.Ratio:0.00} (targets: at least 0.6, and at least 60 fps)");
 
-            // The same driving scene without the street props and road works, for their share of the frame.
+            // The same street by day without its props and road works: their share of the frame.
             engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = false;
             engine.Scenes.LoadSceneNow(Curbside.Game.Content.SceneNames.Gameplay);
-            var bare = Measure(engine, renderer, warmUp: 6.0);
+            SetHour(engine, 0f);
+            var bare = MeasurePair(engine, renderer, reference, warmUp: 7.0);
             engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = true;
-            parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
-            Report($"gameplay without props ({parts} static parts)", bare, renderer);
-            if (bare.Fps > 0) Console.WriteLine($"props cost: {100.0 * (1.0 - result.Fps / bare.Fps):0.0}% of the frame rate");
+            ReportPair("driving scene by day without street props", bare, renderer);
+            if (bare.Ratio > 0) Console.WriteLine($"street props: the day scene runs at {day.Ratio / bare.Ratio:0.00} of its frame rate without them (target: at least 0.90)");
             return 0;
         }
         finally
@@ -76,6 +80,128 @@ public static class RenderBenchmark
             gpu.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void MeasureTestScenes(Engine engine, SceneRenderer renderer)
+    {
+        engine.Scenes.LoadSceneNow(RenderTestScenes.Boxes);
+            Report("boxes", Measure(engine, renderer), renderer);
+            engine.Scenes.LoadSceneNow(RenderTestScenes.Showroom);
+            Report("showroom", Measure(engine, renderer), renderer);
+            engine.Scenes.LoadSceneNow(RenderTestScenes.Showcase);
+            Report("street", Measure(engine, renderer), renderer);
+            engine.Scenes.LoadSceneNow(RenderTestScenes.City);
+            int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
+            Report($"city ({parts} static parts)", Measure(engine, renderer), renderer);
+    }
+
+    private static void ReportPair(string name, PairResult r, SceneRenderer renderer) =>
+        Console.WriteLine($"{name}: {r.Fps:0} fps against the reference's {r.ReferenceFps:0} fps in the same windows, ratio {r.Ratio:0.00} " +
+            $"({renderer.LastFrame.DrawCalls} draw calls, {renderer.LastFrame.Triangles} triangles, {renderer.LastFrame.Particles} particles, " +
+            $"{r.BytesPerFrame:0} bytes allocated per frame)");
+
+    /// <summary>Holds the day at an hour: the day manager keeps it there (it only moves while below 1 with time).</summary>
+    private static void SetHour(Engine engine, float timeOfDay)
+    {
+        if (engine.Find("Map")?.GetComponent<Curbside.Game.View.MapManager>() is not { } map) return;
+        map.TimeOfDay = timeOfDay;
+        // The benchmark's minutes must not move the hour.
+        map.DayStartColor = map.CurrentColor;
+        map.DayEndColor = map.CurrentColor;
+    }
+
+    /// <summary>
+    /// The scene against the reference, in the same minutes: half-second windows of the scene (the engine's frame
+    /// and the renderer, as the game runs) alternate with half-second windows of the reference, so load from other
+    /// work on the machine weighs on both alike. Gives the medians of both rates and of the pairwise ratios.
+    /// </summary>
+    private static PairResult MeasurePair(Engine engine, SceneRenderer renderer, ReferenceDrawer reference, double warmUp, int pairs = 12)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < warmUp && !Raylib.WindowShouldClose()) SceneFrame(engine, renderer);
+        var scene = new List<double>(pairs);
+        var refs = new List<double>(pairs);
+        var ratios = new List<double>(pairs);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int sceneFrames = 0;
+        for (int p = 0; p < pairs && !Raylib.WindowShouldClose(); p++)
+        {
+            double s = Window(() => SceneFrame(engine, renderer), out int n);
+            sceneFrames += n;
+            double r = Window(reference.Frame, out _);
+            scene.Add(s);
+            refs.Add(r);
+            ratios.Add(r > 0 ? s / r : 0);
+        }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Math.Max(1, sceneFrames);
+        return new PairResult(Median(scene), Median(refs), Median(ratios), perFrame);
+    }
+
+    private readonly record struct PairResult(double Fps, double ReferenceFps, double Ratio, double BytesPerFrame);
+
+    private static double Window(Action frame, out int frames)
+    {
+        // The first frame of a window pays for the switch; it is drawn before the clock starts.
+        frame();
+        var clock = Stopwatch.StartNew();
+        frames = 0;
+        while (clock.Elapsed.TotalSeconds < PairWindowSeconds)
+        {
+            frame();
+            frames++;
+        }
+        return frames / clock.Elapsed.TotalSeconds;
+    }
+
+    private const double PairWindowSeconds = 0.5;
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static void SceneFrame(Engine engine, SceneRenderer renderer)
+    {
+        engine.Tick(Raylib.GetFrameTime());
+        var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Draw(engine, frame);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The yardstick every case is compared with in the same run: the 2,000 boxes merged into one static mesh of
+    /// 24,000 triangles, drawn with raylib's default shader from the boxes' camera.
+    /// </summary>
+    private sealed class ReferenceDrawer : IDisposable
+    {
+        private readonly GpuMeshCache _cache = new();
+        private readonly Raylib_cs.Mesh[] _parts;
+        private readonly Raylib_cs.Material _material;
+        private readonly Camera3D _camera;
+
+        public ReferenceDrawer()
+        {
+            _parts = _cache.Get(ReferenceMesh.Build()).ToArray();
+            _material = Raylib.LoadMaterialDefault();
+            _camera = new Camera3D(new System.Numerics.Vector3(0f, 45f, -25f), new System.Numerics.Vector3(0f, 0f, ReferenceMesh.LookAtZ),
+                System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective);
+        }
+
+        public void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(150, 180, 220, 255));
+            Raylib.BeginMode3D(_camera);
+            foreach (var part in _parts) Raylib.DrawMesh(part, _material, System.Numerics.Matrix4x4.Identity);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose() => _cache.Dispose();
     }
 
     private static void Report(string name, (double Fps, double BytesPerFrame) result, SceneRenderer? renderer)
@@ -90,7 +216,7 @@ public static class RenderBenchmark
     /// Frames per second after a warm-up that uploads meshes and merges chunks: the median of one-second windows,
     /// so a moment of load from another process on the machine does not swing the figure.
     /// </summary>
-    private static (double Fps, double BytesPerFrame) Measure(Engine engine, SceneRenderer? renderer, double warmUp = WarmUpSeconds)
+    private static (double Fps, double BytesPerFrame) Measure(Engine engine, SceneRenderer? renderer, double warmUp = WarmUpSeconds, Action? frame = null)
     {
         var clock = Stopwatch.StartNew();
         var windows = new List<double>(16);
@@ -112,12 +238,15 @@ public static class RenderBenchmark
                 windowStart = now;
                 frames = 0;
             }
-            engine.Tick(Raylib.GetFrameTime());
-            var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer?.Draw(engine, frame);
-            Raylib.EndDrawing();
+            if (frame is not null) frame();
+            else
+            {
+                engine.Tick(Raylib.GetFrameTime());
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                renderer?.Draw(engine, new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                Raylib.EndDrawing();
+            }
             if (now >= windowStart) frames++;
             totalFrames++;
         }

@@ -45,16 +45,26 @@ public sealed class SceneRenderer : IWindowLayer
 
     private bool _ready;
     private bool _failed;
+    // The mesh programs: matt and glossy, each without and with the headlight cone.
     private LitProgram _matt = null!;
     private LitProgram _glossy = null!;
+    private LitProgram _mattDark = null!;
+    private LitProgram _glossyDark = null!;
+    private LitProgram _mattSpot = null!;
+    private LitProgram _glossySpot = null!;
     private LitProgram _program = null!;
     private Shader _fx;
     private Shader _sky;
     private int _sTint, _sHorizon, _sBand;
     private RlTexture _white;
     private RlTexture _dot;
+    private RlTexture _shadowBox;
     private RenderTexture2D _sceneTarget;
     private int _pinnedVersion = -1;
+    private long _frameIndex;
+    private LitProgram[]? _programs;
+    private bool _spotOn, _appliedSpot;
+    private Vector4 _spotReach;
     private Material? _applied;
 
     // Uniform locations of the effect shader.
@@ -70,10 +80,45 @@ public sealed class SceneRenderer : IWindowLayer
 
     public GpuMeshCache Meshes => _meshes;
 
+    private IReadOnlyList<StaticChunk>? _warming;
+    private int _warmed;
+
+    /// <summary>
+    /// Uploads the merged parts of a scene loading behind the one on display, a few milliseconds a frame, so the
+    /// frame that switches it in does not upload a whole city at once; the loader waits until this is done.
+    /// </summary>
+    private void WarmUp(Engine engine)
+    {
+        var scenes = engine.Scenes;
+        scenes.WarmsAhead = _ready || EnsureReady(engine);
+        if (scenes.StaticChunksToWarm is not { } chunks)
+        {
+            _warming = null;
+            return;
+        }
+        if (!ReferenceEquals(chunks, _warming))
+        {
+            _warming = chunks;
+            _warmed = 0;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_warmed < chunks.Count && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < WarmUpMillisecondsPerFrame)
+        {
+            var chunk = chunks[_warmed++];
+            _meshes.Get(chunk.Mesh);
+            if (chunk.Material.MainTex is { } tex) _gpu.Texture(tex);
+        }
+        scenes.WarmUpDone = _warmed >= chunks.Count;
+    }
+
+    /// <summary>Real milliseconds a frame may spend uploading a scene's merged parts ahead of its switch.</summary>
+    public const double WarmUpMillisecondsPerFrame = 10;
+
     public void Draw(Engine engine, WindowFrame frame)
     {
         DrewScene = false;
         _gpu.EndFrame();
+        WarmUp(engine);
         var world = engine.FindSystem<RenderWorld>();
         if (world is null || !world.HasActiveCamera) return;
         if (!EnsureReady(engine)) return;
@@ -93,9 +138,11 @@ public sealed class SceneRenderer : IWindowLayer
         _cameraOrder.AddRange(world.Cameras);
         CollectionsMarshal.AsSpan(_cameraOrder).Sort(ByDepth);
 
+        _frameIndex++;
         foreach (var cam in _cameraOrder)
         {
             if (cam.TargetTexture is not { } rt) continue;
+            if (cam.RedrawInterval > 1 && _frameIndex % cam.RedrawInterval != 0 && _gpu.HasRenderTarget(rt)) continue;
             var target = _gpu.RenderTarget(rt);
             Raylib.BeginTextureMode(target);
             RenderCamera(cam, world, settings, rt.Width, rt.Height, ref stats);
@@ -140,8 +187,11 @@ public sealed class SceneRenderer : IWindowLayer
         if (!_ready) return;
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_dot);
-        _matt.Unload(_white);
-        _glossy.Unload(_white);
+        Raylib.UnloadTexture(_shadowBox);
+        _mattDark.Unload(_white);
+        _glossyDark.Unload(_white);
+        _mattSpot.Unload(_white);
+        _glossySpot.Unload(_white);
         Raylib.UnloadShader(_fx);
         Raylib.UnloadShader(_sky);
         _ready = false;
@@ -181,10 +231,14 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(world, settings, eye, fog);
+        SetFrameUniforms(world, settings, eye, fog, cam.Orthographic, cam.OwnLight);
+        foreach (var p in Programs) p.SetClipRange(near, far);
         Collect(cam, world, frustum, eye);
 
         _applied = null;
+        _appliedSpot = false;
+        _matt = _mattDark;
+        _glossy = _glossyDark;
         Rlgl.DisableColorBlend();
         foreach (var item in _opaque) DrawItemNow(item, ref stats);
         Rlgl.DisableDepthMask();
@@ -194,6 +248,7 @@ public sealed class SceneRenderer : IWindowLayer
         // Blended passes keep the target's alpha at 1, so the image stays opaque wherever it is shown.
         UseBlend(additive: false);
         Rlgl.DisableDepthMask();
+        DrawShadows(cam, world, frustum, ref stats);
         foreach (var item in _transparent) DrawItemNow(item, ref stats);
 
         Raylib.BeginShaderMode(_fx);
@@ -282,7 +337,7 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, bool fog)
+    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, bool fog, bool orthographic, Color? ownLight)
     {
         var sun = world.Sun;
         Vector3 sunDir = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
@@ -290,13 +345,25 @@ public sealed class SceneRenderer : IWindowLayer
         sunDir = Vector3.Normalize(sunDir);
         Vector3 sunColor = sun is not null ? Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : new Vector3(0.8f);
         var fogColor = Rgb(settings.FogColor);
-        var u = new FrameUniforms(sunDir, sunColor, Rgb(settings.AmbientSkyColor), eye, fogColor,
+        var ambient = Rgb(settings.AmbientSkyColor);
+        if (ownLight is { } own)
+        {
+            ambient = Rgb(own);
+            sunColor = Rgb(own);
+        }
+        var u = new FrameUniforms(sunDir, sunColor, ambient, eye, fogColor,
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
-        _matt.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
-        _glossy.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
-        SpotUniforms(world.Spot, out var spotPos, out var spotDir, out var spotColor);
-        _matt.SetSpot(spotPos, spotDir, spotColor);
-        _glossy.SetSpot(spotPos, spotDir, spotColor);
+        var spot = world.Spot;
+        // Orthographic cameras (the map) draw no headlight.
+        _spotOn = spot is not null && !orthographic;
+        foreach (var p in Programs) p.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
+        if (_spotOn)
+        {
+            SpotUniforms(spot, out var spotPos, out var spotDir, out var spotColor);
+            _spotReach = new Vector4(spotPos.X, spotPos.Y, spotPos.Z, spotPos.W);
+            _mattSpot.SetSpot(spotPos, spotDir, spotColor);
+            _glossySpot.SetSpot(spotPos, spotDir, spotColor);
+        }
         Raylib.SetShaderValue(_fx, _fViewPos, u.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
@@ -332,7 +399,7 @@ public sealed class SceneRenderer : IWindowLayer
         {
             var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
-            Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
+            Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center), InSpot(chunk.Bounds)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
         CollectionsMarshal.AsSpan(_opaque).Sort(FrontToBack);
@@ -346,23 +413,50 @@ public sealed class SceneRenderer : IWindowLayer
             var r = renderers[i];
             if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0) continue;
             if (!cam.Sees(r.GameObject.Layer)) continue;
+            if (r.MinDistance > 0f || r.MaxDistance > 0f)
+            {
+                float d2 = Vector3.DistanceSquared(eye, (r.LodAnchor ?? r.Transform).Position);
+                if (d2 < r.MinDistance * r.MinDistance) continue;
+                if (r.MaxDistance > 0f && d2 >= r.MaxDistance * r.MaxDistance) continue;
+            }
             var model = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transform(model);
             if (!frustum.Intersects(bounds)) continue;
-            Add(new DrawItem(mesh, material, model, Vector3.DistanceSquared(eye, bounds.Center)));
+            Add(new DrawItem(mesh, material, model, Vector3.DistanceSquared(eye, bounds.Center), InSpot(bounds)));
         }
     }
 
     private void Add(in DrawItem item)
     {
+        // A blended surface faded out completely (lamp pools by day) costs its pixels and shows nothing.
+        if (item.Material.Kind == MaterialKind.Transparent && item.Material.Color.A <= 0.004f) return;
         if (item.Material.Kind == MaterialKind.Transparent) _transparent.Add(item);
         else _opaque.Add(item);
+    }
+
+    private LitProgram[] Programs => _programs ??= [_mattDark, _glossyDark, _mattSpot, _glossySpot];
+
+    /// <summary>Whether a box lies within the headlights' reach (its programs pay for the cone on every pixel).</summary>
+    private bool InSpot(in Bounds b)
+    {
+        if (!_spotOn) return false;
+        var c = new Vector3(_spotReach.X, _spotReach.Y, _spotReach.Z);
+        var nearest = Vector3.Clamp(c, b.Min, b.Max);
+        return Vector3.DistanceSquared(c, nearest) < _spotReach.W * _spotReach.W;
     }
 
     private void DrawItemNow(in DrawItem item, ref RenderStats stats)
     {
         var parts = _meshes.Get(item.Mesh);
         if (parts.Length == 0) return;
+        bool spotlit = item.Spotlit;
+        if (spotlit != _appliedSpot)
+        {
+            _appliedSpot = spotlit;
+            _matt = spotlit ? _mattSpot : _mattDark;
+            _glossy = spotlit ? _glossySpot : _glossyDark;
+            _applied = null;
+        }
         ApplyMaterial(item.Material);
         var model = ViewMath.ToRaylib(item.Model);
         // Mirrored transforms turn their triangles around; cull the other side for them.
@@ -390,6 +484,72 @@ public sealed class SceneRenderer : IWindowLayer
         bool windows = m.TryGetColor(Material.WindowGlow, out var glow);
         _program.SetMaterial(tex is null ? _white : _gpu.Texture(tex), ToRl(m.Color), m.GetTextureOffset(Material.MainTexture),
             gloss, m.Kind == MaterialKind.Unlit, Rgb(m.EmissionColor), windows ? Rgb(glow) : Vector3.Zero, windows);
+    }
+
+    // ------------------------------------------------------------------ contact shadows
+
+    private const float ShadowLift = 0.03f;
+    private const float ShadowSunPush = 0.35f;
+    private const float ShadowReach = 140f;
+
+    /// <summary>
+    /// The soft patches under moving bodies, in one batch: each a quad on the ground turned with its body and
+    /// pushed away from the sun by a share of its height, darkest under a high sun. Not on orthographic maps.
+    /// </summary>
+    private void DrawShadows(Camera cam, RenderWorld world, in Frustum frustum, ref RenderStats stats)
+    {
+        var shadows = world.Shadows;
+        if (shadows.Count == 0 || cam.Orthographic) return;
+        var sun = world.Sun;
+        var sunDir = sun is not null && sun.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        // A low sun stretches the push; a sun below the horizon (or none) leaves only the patch under the body.
+        float down = MathF.Max(0.25f, -sunDir.Y);
+        var push = new Vector3(sunDir.X, 0f, sunDir.Z) / down * ShadowSunPush;
+        float strength = sun is null ? 0.5f : Math.Clamp((sun.Color.R + sun.Color.G + sun.Color.B) / 3f * sun.Intensity, 0.35f, 1f);
+        var eye = cam.Transform.Position;
+        Raylib.BeginShaderMode(_fx);
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var tex = pass == 0 ? _shadowBox : _dot;
+            bool round = pass == 1;
+            bool begun = false;
+            for (int i = 0; i < shadows.Count; i++)
+            {
+                var s = shadows[i];
+                if (s.Round != round || !cam.Sees(s.GameObject.Layer)) continue;
+                var t = s.Transform;
+                var p = t.Position;
+                if (Vector3.DistanceSquared(p, eye) > ShadowReach * ShadowReach) continue;
+                var fwd = t.Forward;
+                var flat = new Vector3(fwd.X, 0f, fwd.Z);
+                flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+                var side = new Vector3(flat.Z, 0f, -flat.X);
+                var centre = p + push * s.Height + new Vector3(0f, ShadowLift, 0f);
+                var ax = side * (s.Size.X * 0.5f);
+                var az = flat * (s.Size.Y * 0.5f);
+                var reach = new Vector3(MathF.Abs(ax.X) + MathF.Abs(az.X), 0.1f, MathF.Abs(ax.Z) + MathF.Abs(az.Z));
+                if (!frustum.Intersects(new Bounds(centre - reach, centre + reach))) continue;
+                if (!begun)
+                {
+                    Rlgl.SetTexture(tex.Id);
+                    begun = true;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(RlQuads);
+                Rlgl.Color4f(0f, 0f, 0f, Math.Clamp(s.Opacity * strength, 0f, 1f));
+                Quad(centre, ax, az, 0f, 0f, 1f, 1f);
+                Rlgl.End();
+                stats.Sprites++;
+            }
+            if (begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(0);
+            }
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // ------------------------------------------------------------------ effects (quads built in world space)
@@ -562,15 +722,19 @@ public sealed class SceneRenderer : IWindowLayer
         _fx = Raylib.LoadShaderFromMemory(SceneShaders.EffectVertex, SceneShaders.EffectFragment);
         var matt = LitProgram.Load(SceneShaders.LitVertex, SceneShaders.LitFragment);
         var glossy = LitProgram.Load(SceneShaders.Glossy(SceneShaders.LitVertex), SceneShaders.Glossy(SceneShaders.LitFragment));
+        var mattSpot = LitProgram.Load(SceneShaders.LitVertex, SceneShaders.Spot(SceneShaders.LitFragment));
+        var glossySpot = LitProgram.Load(SceneShaders.Glossy(SceneShaders.LitVertex), SceneShaders.Spot(SceneShaders.Glossy(SceneShaders.LitFragment)));
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (matt is null || glossy is null || _fx.Id == 0 || _fx.Id == fallback)
+        if (matt is null || glossy is null || mattSpot is null || glossySpot is null || _fx.Id == 0 || _fx.Id == fallback)
         {
             engine.Log.Error("Scene shaders did not compile; the 3D view is not drawn.");
             _failed = true;
             return false;
         }
-        _matt = matt;
-        _glossy = glossy;
+        _matt = _mattDark = matt;
+        _glossy = _glossyDark = glossy;
+        _mattSpot = mattSpot;
+        _glossySpot = glossySpot;
         _program = matt;
         _sky = Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment);
         if (_sky.Id == 0 || _sky.Id == fallback)
@@ -593,6 +757,8 @@ public sealed class SceneRenderer : IWindowLayer
         _dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _shadowBox = ShadowTexture.RoundedBox();
+        Raylib.SetTextureFilter(_shadowBox, TextureFilter.Bilinear);
         _ready = true;
         return true;
     }
@@ -623,7 +789,7 @@ public sealed class SceneRenderer : IWindowLayer
     {
         private Shader _shader;
         private int _texOffset, _gloss, _unlit, _emission, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
-        private int _windowGlow, _windowMask, _spotPos, _spotDir, _spotColor;
+        private int _windowGlow, _windowMask, _spotPos, _spotDir, _spotColor, _clipRange;
 
         public RlMaterial Material;
 
@@ -649,6 +815,7 @@ public sealed class SceneRenderer : IWindowLayer
             p._spotPos = Raylib.GetShaderLocation(shader, "spotPosition");
             p._spotDir = Raylib.GetShaderLocation(shader, "spotDirection");
             p._spotColor = Raylib.GetShaderLocation(shader, "spotColor");
+            p._clipRange = Raylib.GetShaderLocation(shader, "clipRange");
             return p;
         }
 
@@ -662,6 +829,9 @@ public sealed class SceneRenderer : IWindowLayer
             Raylib.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _fogOn, fogOn, ShaderUniformDataType.Float);
         }
+
+        public void SetClipRange(float near, float far) =>
+            Raylib.SetShaderValue(_shader, _clipRange, new Vector2(near, far), ShaderUniformDataType.Vec2);
 
         public void SetSpot(Vector4 position, Vector4 direction, Vector3 color)
         {
@@ -692,7 +862,7 @@ public sealed class SceneRenderer : IWindowLayer
 
     private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange, float FogOn);
 
-    private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance);
+    private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance, bool Spotlit);
 }
 
 /// <summary>What one frame of the 3D view cost.</summary>

@@ -51,7 +51,9 @@ internal static class SceneShaders
 
     public const string LitFragment = """
         #version 330
+        #if defined(GLOSSY) || defined(SPOT)
         in vec3 fragPosition;
+        #endif
         in vec2 fragTexCoord;
         in vec4 fragTint;
         #ifdef GLOSSY
@@ -66,6 +68,7 @@ internal static class SceneShaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
+        uniform vec2 clipRange;
         uniform vec3 emission;
         uniform vec3 windowGlow;
         uniform float windowMask;
@@ -85,8 +88,9 @@ internal static class SceneShaders
                 color += windowGlow * (1.0 - texel.a);
                 alpha = colDiffuse.a;
             }
-            // The player's headlights: a cone that fades with distance (w of the position is the range).
-            if (spotPosition.w > 0.0)
+            // The player's headlights: a cone that fades with distance (w of the position is the range). Its own
+            // program: the software rasteriser pays for a branch's inside on every pixel, taken or not.
+            #ifdef SPOT
             {
                 vec3 l = fragPosition - spotPosition.xyz;
                 float ld = max(length(l), 0.001);
@@ -94,24 +98,34 @@ internal static class SceneShaders
                 float fall = clamp(1.0 - ld / spotPosition.w, 0.0, 1.0);
                 color += texel.rgb * colDiffuse.rgb * spotColor * (cone * fall * fall);
             }
+            #endif
+            #ifdef GLOSSY
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
-            #ifdef GLOSSY
             vec3 n = normalize(fragNormal);
             vec3 h = normalize(toEye / max(d, 0.0001) - sunDirection);
             float shine = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
             color += sunColor * shine * glossiness * 0.45;
             #endif
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Fog by depth along the view, from the depth buffer's value: no world position needs to reach
+            // every pixel for it.
+            float zn = gl_FragCoord.z * 2.0 - 1.0;
+            float depth = 2.0 * clipRange.x * clipRange.y / (clipRange.y + clipRange.x - zn * (clipRange.y - clipRange.x));
+            float f = fogOn * clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, f), alpha);
         }
         """;
 
     /// <summary>The source with GLOSSY defined right after its version line.</summary>
-    public static string Glossy(string source)
+    public static string Glossy(string source) => Define(source, "GLOSSY");
+
+    /// <summary>The source with SPOT (the headlight cone) defined right after its version line.</summary>
+    public static string Spot(string source) => Define(source, "SPOT");
+
+    private static string Define(string source, string name)
     {
         int eol = source.IndexOf('\n');
-        return source[..(eol + 1)] + "#define GLOSSY 1\n" + source[(eol + 1)..];
+        return source[..(eol + 1)] + "#define " + name + " 1\n" + source[(eol + 1)..];
     }
 
     /// <summary>Quads built each frame in world space (particles, sprites, lines): texture × colour, with fog.</summary>

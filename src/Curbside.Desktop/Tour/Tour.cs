@@ -8,15 +8,21 @@ namespace Curbside.Desktop.Tour;
 /// </summary>
 public static class Tour
 {
-    /// <summary>Every stop, or with CURBSIDE_TOUR_ONLY=TEXT only those whose name contains TEXT (for working on a few).</summary>
+    /// <summary>
+    /// Every stop, or with CURBSIDE_TOUR_ONLY=TEXT[,TEXT…] only those whose name contains one of the texts (for
+    /// looking at one area while working on it).
+    /// </summary>
     public static IReadOnlyList<TourStop> Stops { get; } = Only(AllStops, Environment.GetEnvironmentVariable("CURBSIDE_TOUR_ONLY"));
 
-    private static IReadOnlyList<TourStop> Only(IReadOnlyList<TourStop> stops, string? text) =>
-        string.IsNullOrEmpty(text) ? stops : stops.Where(s => s.Name.Contains(text, StringComparison.Ordinal)).ToList();
-
-    private static IReadOnlyList<TourStop> AllStops => new List<TourStop>
+    private static IReadOnlyList<TourStop> Only(IReadOnlyList<TourStop> stops, string? filter)
     {
-        new("title-screen", _ => { }, 20),
+        if (string.IsNullOrWhiteSpace(filter)) return stops;
+        var parts = filter.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return stops.Where(s => parts.Any(p => s.Name.Contains(p, StringComparison.Ordinal))).ToList();
+    }
+
+    private static IReadOnlyList<TourStop> AllStops => FrontEndTour.Stops().Concat(new List<TourStop>
+    {
         new("render-street", c =>
         {
             RenderTestScenes.Register(c.Engine);
@@ -41,5 +47,8 @@ public static class Tour
         new("showroom-widgets", c => Curbside.Desktop.Interface.UiGallery.Build(c.Engine), 30),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
         new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
-    }.Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops()).Concat(PoliceTour.Stops()).ToList();
+    }).Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops())
+        .Concat(PoliceTour.Stops())
+        // Last: the challenge stops leave the game in challenge mode.
+        .Concat(ChallengeTour.Stops()).ToList();
 }

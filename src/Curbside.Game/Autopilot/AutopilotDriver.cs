@@ -3,8 +3,11 @@ using Curbside.Game.Core;
 using Curbside.Game.Driving;
 using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
+using Curbside.Game.Stations;
+using Curbside.Game.Vehicle;
 using Curbside.Game.View;
 using Curbside.Platform.Core;
+using Curbside.Platform.Hosting;
 using Curbside.Platform.Input;
 using Curbside.Platform.Navigation;
 using Curbside.Platform.Physics;
@@ -24,11 +27,31 @@ public sealed class AutopilotDriver : Component
     /// <summary>The speed at or above which the taxi is fined, until the car's own limit is known, km/h.</summary>
     public const float DefaultSpeedLimit = 50f;
 
+    /// <summary>The driving screen's pause key.</summary>
+    private const Key PauseKey = Key.P;
+
+    /// <summary>Speeds on the way into and out of a service bay, km/h.</summary>
+    public const float BaySpeed = 12f;
+    public const float BackOutSpeed = 6f;
+
+    /// <summary>
+    /// The car wash counts as on the way within this straight-line distance; farther off, a dirty taxi does up to
+    /// <see cref="JobsBeforeWash"/> more jobs before it goes (the dirt costs nothing but looks).
+    /// </summary>
+    public const float WashNearDistance = 300f;
+    public const int JobsBeforeWash = 2;
+
+    /// <summary>Fuel share under which it goes for fuel even with a client aboard: the drive would not make it.</summary>
+    public const float ReserveFuelShare = 0.15f;
+
     /// <summary>How far the planned line keeps from the corners it turns round, in metres (the route agent uses it too).</summary>
     public static float RoadClearance => DriverModel.Taxi.RoadClearance;
 
     /// <summary>Jobs to finish before <see cref="Finished"/> turns true; 0 means drive on for ever.</summary>
     public int JobsWanted;
+
+    /// <summary>In a chase, drive away from the police (spawn point to spawn point) instead of restarting the scene.</summary>
+    public bool FleeChases;
 
     /// <summary>Logs the driver's view every second (for tuning the bot).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_AUTOPILOT_TRACE") == "1";
@@ -40,11 +63,17 @@ public sealed class AutopilotDriver : Component
     private double _panelSeenAt = -1;
     private int _jobsAtStart = -1;
     private bool _roadsDumped;
+    private int _jobsWhenDirty = -1;
+    private float _lastHealth, _lastFelony;
+    private ServiceBay? _fuelBay, _washBay, _backingOutOf, _bayLeft;
 
     /// <summary>The driving brain; its log lines go to the game log when tracing.</summary>
     public RoadDriver Driver => _driver;
 
     public bool Finished { get; private set; }
+
+    /// <summary>The highest speed the bot has driven at, km/h (it keeps under the speeding limit).</summary>
+    public float TopSpeed { get; private set; }
     public int JobsDone { get; private set; }
     public string Phase
     {
@@ -53,7 +82,7 @@ public sealed class AutopilotDriver : Component
         {
             if (_phase == value) return;
             _phase = value;
-            Engine?.Log.Info($"Autopilot: {value}" + (_goal is null ? "" : $" ({_goal.GameObject.Name})"));
+            Engine?.Log.Info($"Autopilot: {value}" + (_goal is null ? "" : $" ({_goal.GameObject.Name})") + (Trace ? $" at {Time.ScaledTime:F1} s" : ""));
         }
     }
 
@@ -73,6 +102,8 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.LeftTrigger, 0f);
         _input.Release(Key.Enter);
         _input.Release(Key.Digit2);
+        _input.Release(PauseKey);
+        _input.Release(MenuPanels.RestartKey);
 
         var stats = GameManager.instance?.PlayerStats;
         var mm = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
@@ -95,6 +126,14 @@ public sealed class AutopilotDriver : Component
         // The condition panels: the bot pays with cash for fuel, a wash or a revive.
         if (PressPanelKey(ui.CarCrashScreen, Key.Enter) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
             || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
+        // A chase has no way out but a new visit of the driving scene: restart it from the pause panel.
+        if (mm.CurrentPS == PlayerState.PS_Chase && !FleeChases)
+        {
+            if (PressPanelKey(ui.PauseMenu, MenuPanels.RestartKey)) return;
+            Phase = "wanted: pausing to restart";
+            _input.Press(PauseKey);
+            return;
+        }
         if (ui.InGame is { ActiveInHierarchy: false } && !(ui.ContractStart?.ActiveInHierarchy ?? false) && !(ui.ContractCompleted?.ActiveInHierarchy ?? false))
         {
             Phase = "waiting for the driving screen";
@@ -109,13 +148,101 @@ public sealed class AutopilotDriver : Component
             return;
         }
 
+        var errand = ServiceGoal(mm, car);
+        if (LeaveBay(car, errand)) return;
+        if (errand is not null)
+        {
+            var bay = BayOf(errand);
+            var point = bay?.NextWaypoint(car.Transform.Position) ?? errand.Position;
+            bool inLane = bay is not null && point == bay.Centre;
+            Drive(car, errand, point, stop: bay is null || inLane, errand.GameObject.Name == FuelStation.ObjectName ? "to fuel station" : "to car wash",
+                slow: bay is not null && Vector3.Distance(car.Transform.Position, bay.Centre) < ServiceBay.AtBayDistance + 10f);
+            return;
+        }
         var goal = ChooseGoal(mm, car.Transform.Position);
         if (goal is null)
         {
             Phase = "no goal";
             return;
         }
-        Drive(car, goal, mm.CurrentPS == PlayerState.PS_PickedUp);
+        string purpose = mm.CurrentPS switch { PlayerState.PS_PickedUp => "to drop-off", PlayerState.PS_Chase => "getting away", _ => "to pickup" };
+        Drive(car, goal, goal.Position, stop: true, purpose, slow: false);
+    }
+
+    /// <summary>The bay of a service point's trigger, worked out once per trigger object.</summary>
+    private ServiceBay? BayOf(Transform trigger)
+    {
+        if (_fuelBay?.Trigger == trigger) return _fuelBay;
+        if (_washBay?.Trigger == trigger) return _washBay;
+        var bay = ServiceBay.Of(trigger.GameObject, Run.GetSystem<NavigationSystem>().ActiveMesh);
+        if (trigger.GameObject.Name == FuelStation.ObjectName) _fuelBay = bay;
+        else _washBay = bay;
+        return bay;
+    }
+
+    /// <summary>
+    /// After a refuel or a wash the taxi stands in the bay between the pumps or the wash's walls, facing in: it backs
+    /// straight out along the bay before it turns for the road.
+    /// </summary>
+    private bool LeaveBay(VehicleController car, Transform? errand)
+    {
+        var pos = car.Transform.Position;
+        // Backed out already: the turn for the road may nose back towards the bay, which is no reason to back again.
+        if (_bayLeft is not null && (_bayLeft.Trigger == errand || Vector3.Distance(pos, _bayLeft.Centre) > ServiceBay.AtBayDistance + 6f)) _bayLeft = null;
+        foreach (var bay in new[] { _fuelBay, _washBay })
+        {
+            if (bay is null || bay == _bayLeft || bay.Trigger.GameObject.IsDestroyed || bay.Trigger == errand) continue;
+            if (!bay.IsIn(pos))
+            {
+                if (_backingOutOf == bay) _bayLeft = bay;
+                if (_backingOutOf == bay) _backingOutOf = null;
+                continue;
+            }
+            _backingOutOf = bay;
+            // Reversing, the tail goes the way the wheel is turned: aim it at the line-up point.
+            var local = car.Transform.InverseTransformDirection(bay.Centre + bay.Outward * ServiceBay.BackOutToDistance - pos);
+            float tailError = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg;
+            float steer = Math.Clamp(tailError / _model.FullLockAngle, -1f, 1f);
+            bool rollingOn = car.ForwardSpeed > 0.5f;
+            float pedal = rollingOn ? 1f : car.CurrentSpeed > BackOutSpeed ? 0f : car.CurrentSpeed > BackOutSpeed * 0.7f ? 0.25f : 0.5f;
+            _input.SetAxis(PadAxis.LeftX, steer);
+            _input.SetAxis(PadAxis.LeftTrigger, pedal);
+            _driver.Reset();
+            Phase = "backing out of the bay";
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The taxi's own needs, as a player reads them off the minimap: the fuel station when its marker is pinned (low
+    /// fuel), the car wash when its marker is. A client aboard is driven home first unless the tank would not last.
+    /// </summary>
+    private Transform? ServiceGoal(MissionManager mm, VehicleController car)
+    {
+        if (car.GetComponent<PlayerStatController>() is not { } condition) return null;
+        bool aboard = mm.CurrentPS == PlayerState.PS_PickedUp;
+        float fuelShare = car.FuelCapacity > 0f ? car.FuelLevel / car.FuelCapacity : 1f;
+        bool lowFuel = MarkerPinned(condition, PlayerStatController.FuelStationMarker) || fuelShare <= PlayerStatController.LowFuelShare;
+        if (lowFuel && (!aboard || fuelShare <= ReserveFuelShare) && Find(FuelStation.ObjectName) is { ActiveInHierarchy: true } station)
+            return station.Transform;
+        bool dirty = MarkerPinned(condition, PlayerStatController.CarWashMarker);
+        if (!dirty) _jobsWhenDirty = -1;
+        else if (_jobsWhenDirty < 0) _jobsWhenDirty = JobsDone;
+        if (mm.CurrentPS == PlayerState.PS_NoPickup && dirty && Find(CarWash.ObjectName) is { ActiveInHierarchy: true } wash)
+        {
+            // Between jobs: at once when the wash is on the way, else after a couple more jobs at the latest.
+            bool near = Vector3.Distance(car.Transform.Position, wash.Transform.Position) < WashNearDistance;
+            if (near || _goal == wash.Transform || JobsDone - _jobsWhenDirty >= JobsBeforeWash) return wash.Transform;
+        }
+        return null;
+    }
+
+    private static bool MarkerPinned(PlayerStatController condition, string tag)
+    {
+        foreach (var marker in condition.allBlips)
+            if (marker.MarkerTag == tag) return marker.PinToBorder;
+        return false;
     }
 
     /// <summary>Presses a panel's key after a short look, as a player would.</summary>
@@ -130,6 +257,25 @@ public sealed class AutopilotDriver : Component
             _panelSeenAt = -1;
         }
         return true;
+    }
+
+    /// <summary>With the police after it the bot drives from spawn point to spawn point, each a few blocks off.</summary>
+    private Transform? Getaway(MissionManager mm, Vector3 from)
+    {
+        const float near = 25f, wanted = 300f;
+        if (_goal is not null && mm.Spawnpoints.Contains(_goal) && Vector3.Distance(from, _goal.Position) > near) return _goal;
+        Transform? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var sp in mm.Spawnpoints)
+        {
+            float score = MathF.Abs(Vector3.Distance(from, sp.Position) - wanted);
+            if (sp != _goal && score < bestScore)
+            {
+                bestScore = score;
+                best = sp;
+            }
+        }
+        return best;
     }
 
     private Transform? ChooseGoal(MissionManager mm, Vector3 from)
@@ -154,41 +300,35 @@ public sealed class AutopilotDriver : Component
         return best;
     }
 
-    /// <summary>With the police after it the bot drives from spawn point to spawn point, each a few blocks off.</summary>
-    private Transform? Getaway(MissionManager mm, Vector3 from)
+    private void Drive(VehicleController car, Transform goal, Vector3 destination, bool stop, string purpose, bool slow)
     {
-        const float near = 25f, wanted = 300f;
-        if (_goal is not null && mm.Spawnpoints.Contains(_goal) && Vector3.Distance(from, _goal.Position) > near) return _goal;
-        Transform? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var sp in mm.Spawnpoints)
-        {
-            float score = MathF.Abs(Vector3.Distance(from, sp.Position) - wanted);
-            if (sp != _goal && score < bestScore)
-            {
-                bestScore = score;
-                best = sp;
-            }
-        }
-        return best;
-    }
-
-    private void Drive(VehicleController car, Transform goal, bool toDropOff)
-    {
+        if (car.GetComponent<PlayerStatController>() is { } condition && condition.OverspeedingLimit != _model.SpeedCap)
+            _model = DriverModel.Taxi with { SpeedCap = condition.OverspeedingLimit };
         if (goal != _goal) _driver.Replan();
         _goal = goal;
-        _driver.Model = _model;
-        _driver.SetDestination(goal.Position);
+        _driver.Model = slow ? _model with { CruiseSpeed = BaySpeed } : _model;
+        _driver.StopAtDestination = stop;
+        _driver.SetDestination(destination);
         var inputs = _driver.Drive(car);
         _input.SetAxis(PadAxis.LeftX, inputs.Steering);
         _input.SetAxis(PadAxis.RightTrigger, inputs.Throttle);
         _input.SetAxis(PadAxis.LeftTrigger, inputs.Brake);
-        Phase = (toDropOff ? "to drop-off" : "to pickup") + ManoeuvreNote(_driver.Manoeuvre);
+        Phase = purpose + ManoeuvreNote(_driver.Manoeuvre);
+        TopSpeed = MathF.Max(TopSpeed, car.CurrentSpeed);
+        if (Trace && car.GetComponent<PlayerStatController>() is { } hurt)
+        {
+            if (hurt.CurrentFelony != _lastFelony)
+                Run.Log.Info($"Autopilot wanted: {hurt.CurrentFelony} {_driver.Manoeuvre} {purpose} {car.CurrentSpeed:F1} km/h at {car.Transform.Position:F1} near {_driver.LastObstacleName} t {Time.ScaledTime:F1}");
+            _lastFelony = hurt.CurrentFelony;
+            if (hurt.Health < _lastHealth - 1e-4f)
+                Run.Log.Info($"Autopilot hit: {_driver.Manoeuvre} {purpose} {car.CurrentSpeed:F1} km/h at {car.Transform.Position:F1} near {_driver.LastObstacleName} t {Time.ScaledTime:F1}");
+            _lastHealth = hurt.Health;
+        }
         if (Trace && Time.FrameCount % 10 == 0)
         {
             if (!_roadsDumped) DumpRoads();
             var p = car.Transform.Position;
-            Run.Log.Info($"Autopilot track: {p.X:F2} {p.Z:F2} {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} {_driver.Manoeuvre} {Time.ScaledTime:F1}");
+            Run.Log.Info($"Autopilot track: {p.X:F2} {p.Z:F2} {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} {_driver.Manoeuvre} {Time.ScaledTime:F1} {purpose}");
         }
         if (Trace && Time.FrameCount % 60 == 0)
         {
@@ -196,6 +336,14 @@ public sealed class AutopilotDriver : Component
             Run.Log.Info($"Autopilot trace: at {pos:F1} yaw {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} km/h, wants {_driver.WantedSpeed:F1}, " +
                 $"steer {inputs.Steering:F2}, {_driver.Manoeuvre}, goal {_driver.DistanceToDestination:F0} m, route {_driver.RouteRemaining:F0} m, {_driver.Route.Count} corners");
         }
+    }
+
+    /// <summary>The bot's own figures for the run report.</summary>
+    public void AddToReport(RunReport report)
+    {
+        report.Set("autopilotJobs", JobsDone);
+        report.Set("autopilotTopSpeed", Math.Round(TopSpeed, 2));
+        report.Set("autopilotRecoveries", _driver.Recoveries);
     }
 
     /// <summary>Writes the road polygons to "roads.txt" in the data folder, to draw the bot's track over them.</summary>

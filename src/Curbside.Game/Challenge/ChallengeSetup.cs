@@ -23,6 +23,12 @@ public sealed class ChallengeSetup : Component
 
     public MissionManager? CurrMM;
 
+    /// <summary>With police watching, seconds of speeding that raise the wanted level by one step.</summary>
+    public const float WatchedSpeedingSeconds = 3f;
+
+    /// <summary>The wanted-level step a watched stretch of speeding costs.</summary>
+    public const float WatchedSpeedingFelony = 0.5f;
+
     public const string TimeUpTitle = "TIME'S UP";
     public const string TimeUpHint = "Your client gave up waiting. Start the level again:";
 
@@ -40,10 +46,10 @@ public sealed class ChallengeSetup : Component
 
         if (Level.Car is { } car) CurrMM.SelectedCar = car;
         CurrMM.SpawnPlayer_Random();
-        if (CurrMM.Player?.GameObject.GetComponent<VehicleController>() is { } vehicle)
-            vehicle.FuelLevel = Math.Clamp(Level.Fuel, 0f, 1f) * vehicle.FuelCapacity;
-        if (CurrMM.Player?.GameObject.GetComponent<PlayerStatController>() is { } condition)
-            condition.Cleanliness = Math.Clamp(Level.Cleanliness, 0f, condition.TotalCleanliness);
+        _vehicle = CurrMM.Player?.GameObject.GetComponent<VehicleController>();
+        _condition = CurrMM.Player?.GameObject.GetComponent<PlayerStatController>();
+        if (_vehicle is not null) _vehicle.FuelLevel = Math.Clamp(Level.Fuel, 0f, 1f) * _vehicle.FuelCapacity;
+        if (_condition is not null) _condition.Cleanliness = Math.Clamp(Level.Cleanliness, 0f, _condition.TotalCleanliness);
 
         if (Pickup is null) return;
         Pickup.OnTriggerEnterEvents.Add(PinContract);
@@ -51,15 +57,37 @@ public sealed class ChallengeSetup : Component
     }
 
     private bool _recorded;
+    private float _speedingFor;
+    private PlayerStatController? _condition;
+    private VehicleController? _vehicle;
     private PlayerUI? _ui;
 
     protected override void Update()
     {
         RecordWhenPaid();
+        if (Level is { Police: true }) WatchTheSpeed(Time.DeltaTime);
         if (TimedOut || Level is not { FailOnTimeout: true } || CurrMM is not { CurrentPS: PlayerState.PS_PickedUp } mm) return;
         if (mm.CurrPickup?.TypeOfContract is not { TypeOfContract: ContractType.TimeTrials } contract) return;
         if (mm.CurrentSeconds <= contract.TimeTrialsSecondsLimit) return;
         FailOnTime();
+    }
+
+    /// <summary>
+    /// Police watching the level's streets: every few seconds at or above the speeding limit raise the wanted
+    /// level a step, on top of the fine, so a player who races gets chased and one who keeps to the limit does not.
+    /// </summary>
+    private void WatchTheSpeed(float dt)
+    {
+        if (_vehicle is null || _condition is null) return;
+        if (_vehicle.CurrentSpeed < _condition.OverspeedingLimit)
+        {
+            _speedingFor = 0f;
+            return;
+        }
+        _speedingFor += dt;
+        if (_speedingFor < WatchedSpeedingSeconds) return;
+        _speedingFor = 0f;
+        _condition.AddFelony(WatchedSpeedingFelony);
     }
 
     /// <summary>The level counts as finished when the result panel shows its job; the ride's time and pay are kept.</summary>
@@ -68,6 +96,8 @@ public sealed class ChallengeSetup : Component
         if (_recorded || Level is null || CurrMM is null) return;
         if (_ui?.ContractCompleted is not { ActiveSelf: true } || CurrMM.CurrPickup is not { } pickup) return;
         _recorded = true;
+        Run.Log.Info($"Challenge level {Level.Number}: delivered in {CurrMM.CurrentSeconds:F1} s" +
+            (Level.TimeLimit > 0f ? $" of {Level.TimeLimit:F0} s." : "."));
         ChallengeResults.For(Run).Record(Level.Number, CurrMM.CurrentSeconds, pickup.TypeOfContract.CurrentCashReward);
     }
 

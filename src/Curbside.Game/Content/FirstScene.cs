@@ -5,12 +5,12 @@ using Curbside.Platform.Scenes;
 namespace Curbside.Game.Content;
 
 /// <summary>
-/// Authors the first scene: the run-long managers (all created before any of them starts) and, until the
-/// splash screen and main menu exist, a title card that drives straight into free mode.
+/// Authors the first scene: the run-long managers (all created before any of them starts) and the splash screen.
 /// </summary>
 public static class FirstScene
 {
-    public static void Build(SceneBuilder scene, AudioMixer mixer)
+    /// <param name="askForConsent">False for runs that must never offer the consent box (automated runs).</param>
+    public static void Build(SceneBuilder scene, AudioMixer mixer, bool askForConsent = true)
     {
         var managers = new GameObject("GameManager");
         managers.AddComponent<SaveGameManager>();
@@ -22,6 +22,6 @@ public static class FirstScene
         ads.AddComponent<Services.AdManager>();
         scene.Add(ads);
 
-        scene.Add(Menus.TitleScreen.Build());
+        scene.Add(Menus.SplashScreen.Build(askForConsent).GameObject);
     }
 }

@@ -7,13 +7,15 @@ namespace Curbside.Game.Content;
 /// <summary>Registers the game's scenes with an engine and loads the first one.</summary>
 public sealed class GameSetup
 {
-    public GameSetup(Engine engine)
+    /// <param name="askForConsent">False for automated runs (straight into a scene, headless, the driver bot): the splash
+    /// screen then never offers the consent box and nothing is recorded for the player.</param>
+    public GameSetup(Engine engine, bool askForConsent = true)
     {
         Engine = engine;
         Mixer = new AudioMixer(Core.GameManager.InGameVolumeParameter);
-        engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer));
-        engine.Scenes.Register(SceneNames.MainMenu, _ => { });
-        engine.Scenes.Register(SceneNames.Gameplay, b => Gameplay.GameplayScene.Build(b, Mixer));
+        engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer, askForConsent));
+        engine.Scenes.Register(SceneNames.MainMenu, b => MainMenu.MainMenuScene.Build(b));
+        engine.Scenes.RegisterSteps(SceneNames.Gameplay, b => Gameplay.GameplayScene.BuildSteps(b, Mixer));
         engine.AddSystem<Curbside.Platform.Services.IAnalyticsClient>(new Curbside.Platform.Services.LocalAnalytics(engine.DataDirectory, engine.Log));
         engine.Scenes.Register(FreeDriveScene.Name, b => FreeDriveScene.Build(b, engine.Seed));
     }

@@ -104,11 +104,13 @@ public static class ProfileReader
         }
         if (!seen.Add(name)) problems.Add($"{name} appears twice (the later value is used)");
         string? text = ReadText(reader);
-        if (text is null)
-        {
-            problems.Add($"{name} holds elements instead of a value");
-            return;
-        }
+        if (text is null) problems.Add($"{name} holds elements instead of a value");
+        else Keep(name, text, data, problems);
+        reader.Read();
+    }
+
+    private static void Keep(string name, string text, SaveData data, List<string> problems)
+    {
         switch (name)
         {
             case nameof(SaveData.Cash): Int(name, text, problems, v => data.SetStored(cash: v)); break;
@@ -143,20 +145,23 @@ public static class ProfileReader
         while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
         {
             if (reader.NodeType == XmlNodeType.Element && reader.LocalName == nameof(Car) && reader.NamespaceURI.Length == 0)
-                cars.Add(ReadCar(reader, cars.Count, problems));
+                ReadCar(reader, cars, problems);
             else if (reader.NodeType == XmlNodeType.Element) Skip(reader);
             else reader.Read();
         }
         reader.Read();
     }
 
-    private static Car ReadCar(XmlReader reader, int index, List<string> problems)
+    // The car joins the list first, so the fields read before a break are kept with it.
+    private static void ReadCar(XmlReader reader, List<Car> cars, List<string> problems)
     {
         var car = new Car();
+        int index = cars.Count;
+        cars.Add(car);
         if (reader.IsEmptyElement)
         {
             reader.Read();
-            return car;
+            return;
         }
         int depth = reader.Depth;
         reader.Read();
@@ -176,32 +181,29 @@ public static class ProfileReader
             }
             string field = $"car {index}: {name}";
             string? text = ReadText(reader);
-            if (text is null)
+            if (text is null) problems.Add($"{field} holds elements instead of a value");
+            else
             {
-                problems.Add($"{field} holds elements instead of a value");
-                continue;
+                switch (name)
+                {
+                    case nameof(Car.CarID): Int(field, text, problems, v => car.CarID = v); break;
+                    case nameof(Car.FrontSuspensionDistance): Float(field, text, problems, v => car.FrontSuspensionDistance = v); break;
+                    case nameof(Car.FrontCamberAngle): Float(field, text, problems, v => car.FrontCamberAngle = v); break;
+                    case nameof(Car.RearSuspensionDistance): Float(field, text, problems, v => car.RearSuspensionDistance = v); break;
+                    case nameof(Car.RearCamberAngle): Float(field, text, problems, v => car.RearCamberAngle = v); break;
+                }
             }
-            switch (name)
-            {
-                case nameof(Car.CarID): Int(field, text, problems, v => car.CarID = v); break;
-                case nameof(Car.FrontSuspensionDistance): Float(field, text, problems, v => car.FrontSuspensionDistance = v); break;
-                case nameof(Car.FrontCamberAngle): Float(field, text, problems, v => car.FrontCamberAngle = v); break;
-                case nameof(Car.RearSuspensionDistance): Float(field, text, problems, v => car.RearSuspensionDistance = v); break;
-                case nameof(Car.RearCamberAngle): Float(field, text, problems, v => car.RearCamberAngle = v); break;
-            }
+            reader.Read();
         }
         reader.Read();
-        return car;
     }
 
-    // The text of a value element, or null when it holds elements (those are skipped, depth-bounded).
+    // The text of a value element, or null when it holds elements (those are skipped, depth-bounded). The reader
+    // is left on the element's end, so the caller keeps the value before reading on: a text that breaks off right
+    // after this element must not lose it.
     private static string? ReadText(XmlReader reader)
     {
-        if (reader.IsEmptyElement)
-        {
-            reader.Read();
-            return "";
-        }
+        if (reader.IsEmptyElement) return "";
         int depth = reader.Depth;
         var text = new StringBuilder();
         bool nested = false;
@@ -214,7 +216,6 @@ public static class ProfileReader
             else if (reader.NodeType == XmlNodeType.Element) nested = true;
             reader.Read();
         }
-        reader.Read();
         return nested ? null : text.ToString();
     }
 

@@ -2,21 +2,23 @@ namespace Curbside.Game.Core;
 
 /// <summary>
 /// The rule that cash and experience stop at the 32-bit limits. Every change in the game is written as
-/// "field += amount" or "field -= amount", which wraps round in 32 bits before the setter sees it. An addition
-/// of any 32-bit amount moves the value by at most half the range without wrapping, so a new value more than
-/// half the range away with the sign flipped can only be a wrap: it is replaced by the limit it passed.
+/// "field += amount" or "field -= amount", which wraps round in 32 bits before the setter sees it: a value
+/// near the top that turns into one near the bottom (or the other way) by less than <see cref="MaxChange"/>
+/// across the limit is such a wrap, and is replaced by the limit it passed. Any other assignment is kept as
+/// given, so setting a value directly (a new record, a tour, a test) works as it always did.
 /// </summary>
 public static class Saturating
 {
+    /// <summary>Largest single change read as a wrap: no price, fine or reward comes near a billion.</summary>
+    public const long MaxChange = 1L << 30;
+
+    private const long Range = 1L << 32;
+
     /// <summary>The value to keep when a field holding <paramref name="old"/> is assigned <paramref name="assigned"/>.</summary>
     public static int Assign(int old, int assigned)
     {
-        long change = (long)assigned - old;
-        if (old >= 0 && assigned < 0 && change < int.MinValue) return int.MaxValue;
-        if (old < 0 && assigned >= 0 && change > int.MaxValue) return int.MinValue;
+        if (old >= 0 && assigned < 0 && (long)assigned - old + Range <= MaxChange) return int.MaxValue;
+        if (old < 0 && assigned >= 0 && (long)old - assigned + Range <= MaxChange) return int.MinValue;
         return assigned;
     }
-
-    /// <summary>old + amount, held at the 32-bit limits.</summary>
-    public static int Add(int old, int amount) => (int)Math.Clamp((long)old + amount, int.MinValue, int.MaxValue);
 }

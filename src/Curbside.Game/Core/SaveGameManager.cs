@@ -24,9 +24,6 @@ public sealed class SaveGameManager : RunLongManager<SaveGameManager>
     /// <summary>Saves that failed during this run (a headless run that had any ends with a failure code).</summary>
     public int FailedSaves { get; private set; }
 
-    /// <summary>Raised after each save: the failure, or null when the save was written.</summary>
-    public event Action<string?>? SaveFinished;
-
     /// <summary>The line the screens show while progress is not being saved, or null.</summary>
     /// <remarks>The same string object until the failure changes, so screens can compare it each frame for free.</remarks>
     public string? NoticeText { get; private set; }
@@ -56,7 +53,6 @@ public sealed class SaveGameManager : RunLongManager<SaveGameManager>
             NoticeText = null;
             Run.Log.Info("Progress is being saved again.");
         }
-        SaveFinished?.Invoke(failure);
     }
 
     public SaveData LoadGame()

@@ -67,8 +67,8 @@ public sealed record DriverModel
     /// <summary>How far right of the planned line it drives (half a lane), when the road is there.</summary>
     public float LaneOffset { get; init; } = 1.75f;
 
-    /// <summary>What it keeps between its lane line and the kerb.</summary>
-    public float KerbMargin { get; init; } = 1f;
+    /// <summary>The least it keeps between its lane line and the kerb: the middle of a lane.</summary>
+    public float KerbMargin { get; init; } = 1.75f;
 
     // ---- planning
 

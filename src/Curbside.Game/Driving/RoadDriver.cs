@@ -30,6 +30,13 @@ public sealed class RoadDriver
     /// <summary>A move of a turn in the road that has not got the car moving after this long has run into something.</summary>
     private const float MoveStallSeconds = 1.2f;
 
+    /// <summary>Steps and reach of the search for the kerbs either side of the planned line (an avenue is 14 m wide).</summary>
+    private const float EdgeSearchStep = 0.5f;
+    private const float LaneSearchReach = 10f;
+
+    /// <summary>A car that moved farther than this in one frame was put somewhere, not driven there.</summary>
+    private const float TeleportDistance = 8f;
+
     /// <summary>Longest wait at the start of a move for the wheels to reach the new lock.</summary>
     private const float WheelSettleSeconds = 0.7f;
 
@@ -42,6 +49,10 @@ public sealed class RoadDriver
     /// <summary>How many stretches of road it keeps out of the route at once, and how far it must get from them before they are let back in.</summary>
     private const int AvoidSlots = 4;
     private const float AvoidForgetDistance = 150f;
+
+    /// <summary>How far along its heading it looks for the next stretch of road to keep out, and in what steps.</summary>
+    private const float AvoidSearchDistance = 200f;
+    private const float AvoidSearchStep = 4f;
 
     /// <summary>Detours tried in a row without getting any closer; after that it turns round instead.</summary>
     private const int MaxDetours = 3;
@@ -112,6 +123,9 @@ public sealed class RoadDriver
     /// <summary>Recoveries started since it was made: backing out, turning round, passing.</summary>
     public int Recoveries { get; private set; }
 
+    /// <summary>Name of what the look-ahead saw nearest in the last frame (for traces).</summary>
+    public string LastObstacleName => _sensors.NearestBody?.GameObject.Name ?? "";
+
     /// <summary>Routes planned since it was made.</summary>
     public int Plans { get; private set; }
 
@@ -181,14 +195,37 @@ public sealed class RoadDriver
         return true;
     }
 
-    /// <summary>Keeps the road behind (or ahead of) the car out of the route: the nearest stretch that is not the car's own.</summary>
+    /// <summary>The stretch of road the route takes next after the car's own: where it is blocked, it plans round it.</summary>
+    private bool AvoidRouteAhead(NavMesh? mesh, VehicleController car)
+    {
+        var polygons = _route.Polygons;
+        if (mesh is null || polygons.Length < 2) return false;
+        var pos = car.Transform.Position;
+        for (int i = 1; i < polygons.Length; i++)
+        {
+            if (mesh.ContainsXZ(polygons[i], pos.X, pos.Z)) continue;
+            return Avoid(mesh, pos, mesh.GetPolygonCentroid(polygons[i]));
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps the road behind (or ahead of) the car out of the route: the nearest stretch along its heading that is not
+    /// the one it stands on (a street is one stretch from junction to junction, so usually the junction there).
+    /// </summary>
     private bool AvoidAlong(NavMesh? mesh, VehicleController car, bool ahead)
     {
         if (mesh is null) return false;
         var t = car.Transform;
-        var dir = ahead ? t.Forward : -t.Forward;
-        for (float d = RoadSensors.HalfLength(car) + 2f; d <= 16f; d += 3f)
-            if (Avoid(mesh, t.Position, t.Position + dir * d)) return true;
+        var dir = Flat(ahead ? t.Forward : -t.Forward);
+        if (dir.LengthSquared() < 1e-4f) return false;
+        dir = Vector3.Normalize(dir);
+        for (float d = RoadSensors.HalfLength(car) + 2f; d <= AvoidSearchDistance; d += AvoidSearchStep)
+        {
+            var point = t.Position + dir * d;
+            if (!RoadSensors.OnRoad(mesh, point)) return false;
+            if (Avoid(mesh, t.Position, point)) return true;
+        }
         return false;
     }
 
@@ -199,8 +236,11 @@ public sealed class RoadDriver
         float dt = engine?.Time.DeltaTime ?? 0f;
         if (engine is null || dt <= 0f) return Inputs;
         var pos = car.Transform.Position;
-        _movedDistance += Flat(pos - _lastPosition).Length();
+        float step = Flat(pos - _lastPosition).Length();
         _lastPosition = pos;
+        // Moved by the game (a revive at a spawn point, a pickup placing the car): start afresh from there.
+        if (step > TeleportDistance) Reset();
+        else _movedDistance += step;
 
         if (_destination is not { } destination)
         {
@@ -307,7 +347,7 @@ public sealed class RoadDriver
         if (StopAtDestination) target = MathF.Min(target, ArrivalSpeed(DistanceToDestination));
         target = MathF.Min(target, Lerp(Model.CruiseSpeed, Model.CornerSpeed, MathF.Abs(steer) * Model.CornerSlowdown));
 
-        float obstacle = _sensors.ObstacleAhead(car, Model.ProbeLength, Model.ProbeSpread, !Model.IgnoreStaticObstacles, IgnoredBody);
+        float obstacle = _sensors.ObstacleAhead(car, aim, Model.ProbeLength, Model.ProbeSpread, !Model.IgnoreStaticObstacles, IgnoredBody);
         float followSpeed = float.IsFinite(obstacle) ? MathF.Max(0f, (obstacle - Model.FollowGap) * Model.FollowGain) : float.PositiveInfinity;
         target = MathF.Min(target, followSpeed);
         WantedSpeed = target;
@@ -348,19 +388,33 @@ public sealed class RoadDriver
         return new DriverInputs(throttle, brake, steer);
     }
 
-    /// <summary>Moves a point on the planned line sideways by up to <paramref name="offset"/> (right when positive), as far as the road allows.</summary>
+    /// <summary>
+    /// Moves a point on the planned line into the lane on one side of the road's centre line (right when
+    /// <paramref name="offset"/> is positive, the lane to the left for passing): the road's edges either side of the
+    /// point give its centre line, the lane's middle is <paramref name="offset"/> beyond it, and the point never
+    /// comes nearer a kerb than <see cref="DriverModel.KerbMargin"/>. Planned lines run down the middle of the road or
+    /// hug the corners they turn round, which on a wide avenue is the far side of it.
+    /// </summary>
     private Vector3 KeepLane(NavMesh? mesh, Vector3 point, Vector3 dir, float offset)
     {
         if (mesh is null || dir == Vector3.Zero || offset == 0f) return point;
         var right = new Vector3(dir.Z, 0f, -dir.X);
-        float sign = MathF.Sign(offset);
-        ReadOnlySpan<float> shares = [1f, 0.7f, 0.35f];
-        foreach (float share in shares)
-        {
-            float o = offset * share;
-            if (RoadSensors.OnRoad(mesh, point + right * (o + sign * Model.KerbMargin))) return point + right * o;
-        }
-        return point;
+        float toRight = EdgeDistance(mesh, point, right, LaneSearchReach);
+        float toLeft = EdgeDistance(mesh, point, -right, LaneSearchReach);
+        // Open ground on a side (a junction's mouth, a lot): no centre line to go by, only the kerb on the other.
+        float centre = toRight < LaneSearchReach && toLeft < LaneSearchReach ? (toRight - toLeft) * 0.5f : 0f;
+        float shift = Math.Clamp(centre + offset, -(toLeft - Model.KerbMargin), toRight - Model.KerbMargin);
+        if (toLeft + toRight < 2f * Model.KerbMargin) shift = centre;
+        return point + right * shift;
+    }
+
+    /// <summary>How far the road goes from a point in a direction, within <paramref name="reach"/> (0 when the point is off the road).</summary>
+    private static float EdgeDistance(NavMesh mesh, Vector3 point, Vector3 direction, float reach)
+    {
+        if (!RoadSensors.OnRoad(mesh, point)) return 0f;
+        for (float d = EdgeSearchStep; d <= reach; d += EdgeSearchStep)
+            if (!RoadSensors.OnRoad(mesh, point + direction * d)) return d - EdgeSearchStep;
+        return reach;
     }
 
     // ---- watching for trouble
@@ -443,7 +497,7 @@ public sealed class RoadDriver
         if (MathF.Abs(RouteHeadingError(car)) > Model.TurnRoundAngle) StartTurnRound(car, why);
         else if (step == 0) StartBackOut(car, why);
         else if (step == 1 && !wasPassing && sameWayAhead) StartPassing(car, why);
-        else if (AvoidAlong(mesh, car, ahead: true))
+        else if (AvoidRouteAhead(mesh, car) || AvoidAlong(mesh, car, ahead: true))
         {
             // The way ahead is shut: plan round it, which starts by turning round here.
             _turnRoundWanted = true;

@@ -11,6 +11,8 @@ namespace Curbside.Game.Driving;
 public sealed class RoadRoute
 {
     private Vector3[] _corners = new Vector3[64];
+    private int[] _polygons = new int[64];
+    private int _polygonCount;
     private readonly NavMeshPath _path = new();
 
     public int Count { get; private set; }
@@ -29,9 +31,13 @@ public sealed class RoadRoute
         {
             Set(_path.Corners);
             IsComplete = _path.Status == NavMeshPathStatus.PathComplete;
+            _polygonCount = _path.PolygonCount;
+            if (_polygons.Length < _polygonCount) _polygons = new int[_polygonCount * 2];
+            _path.Polygons.CopyTo(_polygons);
             return true;
         }
         Count = 0;
+        _polygonCount = 0;
         Add(from);
         Add(to);
         IsComplete = false;
@@ -42,11 +48,15 @@ public sealed class RoadRoute
     public void Set(ReadOnlySpan<Vector3> corners)
     {
         Count = 0;
+        _polygonCount = 0;
         foreach (var c in corners) Add(c);
         IsComplete = true;
     }
 
-    public void Clear() => Count = 0;
+    public void Clear() => Count = _polygonCount = 0;
+
+    /// <summary>The navigation polygons the last planned route crosses, from its start (empty for a route set from outside).</summary>
+    public ReadOnlySpan<int> Polygons => _polygons.AsSpan(0, _polygonCount);
 
     private void Add(Vector3 p)
     {

@@ -30,20 +30,27 @@ public sealed class RoadSensors
     public Rigidbody? NearestBody { get; private set; }
 
     /// <summary>
-    /// Distance from the front bumper to the nearest body ahead within <paramref name="length"/> (infinity when none).
-    /// Static colliders count only when <paramref name="staticToo"/> is set; <paramref name="ignored"/> never counts.
+    /// Distance from the front bumper to the nearest body on the way to <paramref name="aim"/> within
+    /// <paramref name="length"/> (infinity when none): rays along the nose and along the line to the aim point, which
+    /// differ in a turn, so a car crossing the junction the taxi turns into is seen. Static colliders count only when
+    /// <paramref name="staticToo"/> is set; <paramref name="ignored"/> never counts.
     /// </summary>
-    public float ObstacleAhead(VehicleController car, float length, float spread, bool staticToo, Rigidbody? ignored)
+    public float ObstacleAhead(VehicleController car, Vector3 aim, float length, float spread, bool staticToo, Rigidbody? ignored)
     {
         NearestBody = null;
         var physics = car.Engine?.FindSystem<PhysicsWorld>();
         if (physics is null) return float.PositiveInfinity;
         var t = car.Transform;
         var origin = t.Position + new Vector3(0f, RayHeight + 0.2f, 0f) + t.Forward * (HalfLength(car) + 0.4f);
+        var toAim = Flat(aim - origin);
+        var aimDir = toAim.LengthSquared() > 1f ? Vector3.Normalize(toAim) : Flat(t.Forward);
         float nearest = float.PositiveInfinity;
-        for (int i = -1; i <= 1; i++)
+        for (int i = -2; i <= 2; i++)
         {
-            var dir = Vector3.Normalize(t.Forward + t.Right * (spread * i));
+            // -1, 0, 1: a fan along the nose; -2 and 2: along the line to the aim point, either side of it.
+            var dir = i is -2 or 2
+                ? Vector3.Normalize(aimDir + new Vector3(aimDir.Z, 0f, -aimDir.X) * (spread * MathF.Sign(i)))
+                : Vector3.Normalize(t.Forward + t.Right * (spread * i));
             if (!physics.Raycast(origin, dir, length, LayerMask.All, out var hit)) continue;
             var body = hit.Rigidbody;
             if (body is not null && body == ignored) continue;

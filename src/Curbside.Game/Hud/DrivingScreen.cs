@@ -379,8 +379,8 @@ public static class DrivingScreen
         c.ClientName.GameObject.Place(0.5f, 1f, 0f, -144f, 640f, 56f);
         c.Exp = Chip(card, "Exp", "XP", UITheme.Info, -150f, -226f);
         c.Reward = Chip(card, "Reward", "CASH  $", UITheme.Good, 150f, -226f);
-        c.Brief = UIBuild.Label(card, "Brief", "", 22f, TextAlign.Center, UITheme.Muted);
-        c.Brief.GameObject.Place(0.5f, 1f, 0f, -318f, 660f, 30f);
+        c.Brief = UIBuild.Label(card, "Brief", "", 23f, TextAlign.Center, UITheme.Muted);
+        c.Brief.GameObject.Place(0.5f, 1f, 0f, -336f, 660f, 30f);
         var decline = CardButton(card, "Decline", "DECLINE", Key.Escape, UITheme.Secondary, UITheme.Text, -160f);
         decline.OnClick.AddListener(c.CloseWindow);
         var accept = CardButton(card, "Accept", "ACCEPT", Key.Enter, UITheme.Accent, UITheme.TextDark, 160f);

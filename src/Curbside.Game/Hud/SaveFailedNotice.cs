@@ -17,6 +17,9 @@ public sealed class SaveFailedNotice : Component
 
     private static readonly Color Back = new(0.45f, 0.05f, 0.05f, 0.9f);
 
+    /// <summary>What the player can do about it, under the reason.</summary>
+    public const string Hint = "The game tries again at every save; the log in the data folder has the details.";
+
     /// <summary>The strip shown and hidden; its first label holds the text.</summary>
     public GameObject? Strip;
     public Label? Text;
@@ -31,9 +34,12 @@ public sealed class SaveFailedNotice : Component
         var notice = holder.GameObject.AddComponent<SaveFailedNotice>();
         var strip = UIBuild.Panel(holder.GameObject, "Strip", Back, UITheme.ButtonRadius, shadow: false);
         strip.RaycastTarget = false;
-        strip.GameObject.Place(0.5f, 1f, 0f, -14f, 1100f, 52f);
+        // Between the cash counter and the pause button, clear of both and of the minimap.
+        strip.GameObject.Place(0.5f, 1f, 0f, -14f, 900f, 84f);
         notice.Text = UIBuild.Label(strip.GameObject, "Text", "", UITheme.SmallSize, TextAlign.Center, UITheme.Text, bold: true);
-        notice.Text.GetComponent<RectTransform>()!.Stretch(16f, 4f, 16f, 4f);
+        notice.Text.GetComponent<RectTransform>()!.Stretch(16f, 34f, 16f, 6f);
+        var hint = UIBuild.Label(strip.GameObject, "Hint", Hint, UITheme.SmallSize * 0.8f, TextAlign.Center, new Color(1f, 0.85f, 0.85f, 1f));
+        hint.GetComponent<RectTransform>()!.Stretch(16f, 6f, 16f, 46f);
         notice.Strip = strip.GameObject;
         strip.GameObject.SetActive(false);
         return notice;

@@ -29,8 +29,9 @@ public sealed class IntroductionEvents : Component
         _mm = GetComponent<MissionManager>();
         _ui = Find(PlayerUI.ObjectName)?.GetComponent<PlayerUI>();
         _camera = Run.FindWithTag(Camera.MainCameraTag)?.GetComponent<PlayerCamera>();
-        // Only a new player meets the first customer; later visits skip it.
-        _firstCustomerDone = GameManager.instance?.PlayerStats is not { TutorialDone: false };
+        // Only a new player meets the first customer, and only in free mode: the introduction offers free mode's
+        // pickups, while a challenge level offers its own client alone.
+        _firstCustomerDone = GameManager.instance is not { CurrMode: GameMode.GM_Freemode, PlayerStats.TutorialDone: false };
     }
 
     protected override void Update()

@@ -74,7 +74,13 @@ public sealed class MissionManager : Component
     /// <summary>Puts the chosen car at a random spawn point (never the last one) with its saved tuning.</summary>
     public void SpawnPlayer_Random()
     {
-        if (Spawnpoints.Count == 0 || SelectedCar < 0 || SelectedCar >= PlayerPrefabs.Count)
+        if (PlayerPrefabs.Count > 0 && (SelectedCar < 0 || SelectedCar >= PlayerPrefabs.Count))
+        {
+            // A stored car this game does not have: drive car 0 rather than nothing (the profile keeps its value).
+            Run.Log.Warning($"Car {SelectedCar} does not exist ({PlayerPrefabs.Count} cars); spawning car 0 instead.");
+            SelectedCar = 0;
+        }
+        if (Spawnpoints.Count == 0 || PlayerPrefabs.Count == 0)
         {
             Run.Log.Error($"Driving scene cannot spawn car {SelectedCar}: {Spawnpoints.Count} spawn points, {PlayerPrefabs.Count} car templates.");
             return;

@@ -110,6 +110,7 @@ public sealed class PedestrianManager : Component
     public static GameObject BuildPerson(Random rng, PersonGender gender)
     {
         var root = PersonBuilder.Build(rng, gender);
+        PersonBuilder.AddDistantStandIn(root);
         root.Tag = PedestrianTag;
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
@@ -254,6 +255,14 @@ public sealed class PedestrianManager : Component
     {
         var copy = Instantiate(new Prefab(name, () => person), Vector3.Zero, Quaternion.Identity, Transform);
         copy.Name = name;
+        // A newcomer is drawn like the rest of the crowd (the crowd's layer keeps people off the minimap).
+        SetLayer(copy.Transform, GameObject.Layer);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
     }
 
     private bool TryAnySpot(WalkNetwork walk, out int edgeIndex, out float along)

@@ -43,6 +43,29 @@ public sealed class AudioClip
     /// </summary>
     public float[] Samples => _samples ?? GenerateOnce();
 
+    /// <summary>Generated clips longer than this (songs) are not synthesised while a frame waits: see <see cref="ReadyToMix"/>.</summary>
+    public const float InlineGenerationLimit = 2f;
+
+    private int _preparing;
+
+    /// <summary>Starts generating the samples on a worker thread (once); a clip that has them does nothing.</summary>
+    public void PrepareInBackground()
+    {
+        if (_samples is not null || Interlocked.Exchange(ref _preparing, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.Samples, this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Whether the mixer may read the samples now without waiting for a long synthesis; if not, their
+    /// generation has been started on a worker thread and the clip sounds silent until it is done.
+    /// </summary>
+    public bool ReadyToMix()
+    {
+        if (_samples is not null || Length <= InlineGenerationLimit) return true;
+        PrepareInBackground();
+        return false;
+    }
+
     private float[] GenerateOnce()
     {
         lock (_gate)

@@ -93,7 +93,8 @@ public sealed class AudioRenderer
         float p0 = v.RenderedPan, p1 = v.Pan;
         v.RenderedGain = g1;
         v.RenderedPan = p1;
-        if (g0 <= 0f && g1 <= 0f)
+        // A long clip still being synthesised plays silent meanwhile: no frame waits for a song.
+        if ((g0 <= 0f && g1 <= 0f) || !clip.ReadyToMix())
         {
             AdvanceCursor(v, frames, length);
             return;

@@ -151,6 +151,7 @@ public sealed class Engine
 
         Scenes.AdvanceFade(Time.UnscaledDeltaTime);
         ProcessDestruction();
+        Scenes.EndFrame();
         Time.EndFrame();
         Profiler.EndFrame();
     }

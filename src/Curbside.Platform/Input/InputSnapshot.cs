@@ -12,6 +12,12 @@ public sealed class InputSnapshot
 
     public bool[] KeysDown { get; } = new bool[KeyCount];
     public bool[] PointerDown { get; } = new bool[PointerButtonCount];
+
+    /// <summary>
+    /// Buttons pressed and released again since the last poll, so never seen down (a touchpad's tap): they count
+    /// as pressed and released in the same frame.
+    /// </summary>
+    public bool[] PointerTapped { get; } = new bool[PointerButtonCount];
     public bool[] PadDown { get; } = new bool[PadButtonCount];
     public float[] PadAxes { get; } = new float[PadAxisCount];
 
@@ -40,6 +46,11 @@ public sealed class InputSnapshot
         if ((uint)button < PointerButtonCount) PointerDown[(int)button] = down;
     }
 
+    public void SetPointerTap(PointerButton button)
+    {
+        if ((uint)button < PointerButtonCount) PointerTapped[(int)button] = true;
+    }
+
     public void SetPad(PadButton button, bool down)
     {
         if ((uint)button < (uint)PadButtonCount) PadDown[(int)button] = down;
@@ -55,6 +66,7 @@ public sealed class InputSnapshot
     {
         Array.Clear(KeysDown);
         Array.Clear(PointerDown);
+        Array.Clear(PointerTapped);
         Array.Clear(PadDown);
         Array.Clear(PadAxes);
         Wheel = 0f;
@@ -65,6 +77,7 @@ public sealed class InputSnapshot
     {
         Array.Copy(other.KeysDown, KeysDown, KeyCount);
         Array.Copy(other.PointerDown, PointerDown, PointerButtonCount);
+        Array.Copy(other.PointerTapped, PointerTapped, PointerButtonCount);
         Array.Copy(other.PadDown, PadDown, PadButtonCount);
         Array.Copy(other.PadAxes, PadAxes, PadAxisCount);
         PointerPosition = other.PointerPosition;

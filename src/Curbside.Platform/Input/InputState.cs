@@ -39,8 +39,9 @@ public sealed class InputState : IEngineSystem
     public bool WasReleased(Key key) => !Get(_current.KeysDown, (int)key) && Get(_previous.KeysDown, (int)key);
 
     public bool IsDown(PointerButton b) => Get(_current.PointerDown, (int)b);
-    public bool WasPressed(PointerButton b) => Get(_current.PointerDown, (int)b) && !Get(_previous.PointerDown, (int)b);
-    public bool WasReleased(PointerButton b) => !Get(_current.PointerDown, (int)b) && Get(_previous.PointerDown, (int)b);
+    /// <summary>The button went down this frame, or went down and up again within it (a tap is a whole click).</summary>
+    public bool WasPressed(PointerButton b) => (Get(_current.PointerDown, (int)b) && !Get(_previous.PointerDown, (int)b)) || Get(_current.PointerTapped, (int)b);
+    public bool WasReleased(PointerButton b) => (!Get(_current.PointerDown, (int)b) && Get(_previous.PointerDown, (int)b)) || Get(_current.PointerTapped, (int)b);
 
     public bool IsDown(PadButton b) => _current.PadConnected && Get(_current.PadDown, (int)b);
     public bool WasPressed(PadButton b) => IsDown(b) && !Get(_previous.PadDown, (int)b);

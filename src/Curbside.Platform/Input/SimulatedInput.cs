@@ -46,6 +46,14 @@ public sealed class SimulatedInput : IInputSource
         _afterNextPoll.Add(s => s.SetPointer(button, false));
     }
 
+    /// <summary>Moves there and presses and releases the button between two frames: it is never seen down.</summary>
+    public void ZeroLengthClick(float x, float y, PointerButton button = PointerButton.Left)
+    {
+        MoveTo(x, y);
+        _state.SetPointerTap(button);
+        _afterNextPoll.Add(s => s.PointerTapped[(int)button] = false);
+    }
+
     public void Scroll(float notches)
     {
         _state.Wheel += notches;

@@ -35,6 +35,18 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth.</summary>
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Cameras with a target texture: draw every this many frames and keep the last picture in between (a map
+    /// that scrolls slowly does not need a new picture each frame). 1 draws every frame.
+    /// </summary>
+    public int RedrawInterval { get; set; } = 1;
+
+    /// <summary>
+    /// Light this camera's view with its own steady ambient colour and a white sun instead of the scene's (a map
+    /// that stays readable at night); null uses the scene's light.
+    /// </summary>
+    public Color? OwnLight { get; set; }
+
     /// <summary>The camera's image size in pixels: its target texture, else the engine's screen.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Engine?.Screen.Width ?? 1;
     public int PixelHeight => TargetTexture?.Height ?? Engine?.Screen.Height ?? 1;

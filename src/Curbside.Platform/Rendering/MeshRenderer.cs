@@ -73,6 +73,19 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Level of detail: the renderer is drawn only while the camera is at least this far from
+    /// <see cref="LodAnchor"/> (0: from any distance). A group of detailed parts with a <see cref="MaxDistance"/>
+    /// and one coarse stand-in with the same value as its <see cref="MinDistance"/> hand over without a gap.
+    /// </summary>
+    public float MinDistance { get; set; }
+
+    /// <summary>Drawn only while the camera is nearer than this (0: at any distance).</summary>
+    public float MaxDistance { get; set; }
+
+    /// <summary>The point the camera's distance is measured to; this renderer's own position when null.</summary>
+    public Transform? LodAnchor { get; set; }
+
     /// <summary>The box around the drawn mesh in world space.</summary>
     public Bounds Bounds => _mesh is null ? new Bounds(Transform.Position, Transform.Position) : _mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
 

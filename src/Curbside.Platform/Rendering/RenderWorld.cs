@@ -22,6 +22,7 @@ public sealed class RenderWorld : IEngineSystem
     private readonly IndexedList<ParticleSystem> _particles = new();
     private readonly IndexedList<LineRenderer> _lines = new();
     private readonly IndexedList<SpriteRenderer> _sprites = new();
+    private readonly IndexedList<ContactShadow> _shadows = new();
     private float _cellSize = 64f;
 
     /// <summary>The render world of an engine, made on first use.</summary>
@@ -57,6 +58,7 @@ public sealed class RenderWorld : IEngineSystem
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
     public IReadOnlyList<LineRenderer> Lines => _lines.Items;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites.Items;
+    public IReadOnlyList<ContactShadow> Shadows => _shadows.Items;
 
     /// <summary>Merged static geometry as of the last <see cref="UpdateStaticBatches"/>.</summary>
     public IReadOnlyList<StaticChunk> StaticChunks => _chunks;
@@ -154,6 +156,8 @@ public sealed class RenderWorld : IEngineSystem
     internal void Remove(LineRenderer l) => _lines.Remove(l);
     internal void Add(SpriteRenderer s) => _sprites.Add(s);
     internal void Remove(SpriteRenderer s) => _sprites.Remove(s);
+    internal void Add(ContactShadow s) => _shadows.Add(s);
+    internal void Remove(ContactShadow s) => _shadows.Remove(s);
 
     /// <summary>
     /// Puts newly registered static renderers into their cells (by the centre of their world bounds) and merges
@@ -196,19 +200,71 @@ public sealed class RenderWorld : IEngineSystem
     /// </summary>
     private void Place(MeshRenderer r)
     {
+        var cells = CellsOf(r, _cellSize, out var split);
+        r.StaticSplit = split;
+        foreach (var cell in cells) Join(r, cell);
+    }
+
+    /// <summary>The cells a static renderer goes into, and its triangles' split when it spans several.</summary>
+    internal static List<(int X, int Z)> CellsOf(MeshRenderer r, float cellSize, out StaticSplit? split)
+    {
         var b = r.Bounds;
-        int x0 = (int)MathF.Floor(b.Min.X / _cellSize), x1 = (int)MathF.Floor(b.Max.X / _cellSize);
-        int z0 = (int)MathF.Floor(b.Min.Z / _cellSize), z1 = (int)MathF.Floor(b.Max.Z / _cellSize);
-        bool large = b.Size.X > _cellSize || b.Size.Z > _cellSize;
+        int x0 = (int)MathF.Floor(b.Min.X / cellSize), x1 = (int)MathF.Floor(b.Max.X / cellSize);
+        int z0 = (int)MathF.Floor(b.Min.Z / cellSize), z1 = (int)MathF.Floor(b.Max.Z / cellSize);
+        bool large = b.Size.X > cellSize || b.Size.Z > cellSize;
         if ((x0 == x1 && z0 == z1) || !large || r.Mesh is null)
         {
             var c = b.Center;
-            Join(r, ((int)MathF.Floor(c.X / _cellSize), (int)MathF.Floor(c.Z / _cellSize)));
-            return;
+            split = null;
+            return [((int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize))];
         }
-        var split = StaticSplit.Build(r.Mesh, r.Transform.LocalToWorldMatrix, _cellSize);
-        r.StaticSplit = split;
-        foreach (var cell in split.Cells) Join(r, cell);
+        split = StaticSplit.Build(r.Mesh, r.Transform.LocalToWorldMatrix, cellSize);
+        return split.Cells.ToList();
+    }
+
+    /// <summary>
+    /// Takes the chunks of a scene prepared before it was attached (<see cref="StaticPreparation"/>): its static
+    /// renderers, registered since, go straight into their cells with the merged chunks. Cells shared with other
+    /// renderers, or holding a renderer changed since it was prepared, are merged again as usual.
+    /// </summary>
+    public void Adopt(StaticPreparation prep)
+    {
+        if (prep.CellSize != _cellSize) return;
+        var stale = new HashSet<(int X, int Z)>();
+        foreach (var (r, snap) in prep.Renderers)
+        {
+            bool ok = r.World == this && _staticPending.Contains(r) && snap.Matches(r);
+            if (!ok)
+            {
+                foreach (var cell in snap.Cells) stale.Add(cell);
+                continue;
+            }
+            _staticPending.Remove(r);
+            r.StaticSplit = snap.Split;
+            foreach (var cell in snap.Cells)
+            {
+                if (!_cells.TryGetValue(cell, out var list))
+                {
+                    list = new IndexedList<MeshRenderer>();
+                    _cells[cell] = list;
+                }
+                list.Add(r);
+                r.StaticCells.Add(cell);
+            }
+        }
+        foreach (var (cell, chunks) in prep.Chunks)
+        {
+            bool shared = _cells.TryGetValue(cell, out var members) && members.Count != prep.Members[cell].Count;
+            if (stale.Contains(cell) || shared || _dirtyCells.Contains(cell) || _chunksByCell.ContainsKey(cell))
+            {
+                _dirtyCells.Add(cell);
+                continue;
+            }
+            _chunksByCell[cell] = chunks;
+        }
+        _chunks.Clear();
+        foreach (var chunks in _chunksByCell.Values) _chunks.AddRange(chunks);
+        StaticVersion++;
     }
 
     private void Join(MeshRenderer r, (int X, int Z) cell)

@@ -19,7 +19,11 @@ public sealed class StaticBatcher
     private readonly ChunkWriter _writer = new();
 
     /// <summary>Builds the chunks of one cell from its renderers and adds them to <paramref name="output"/>.</summary>
-    public void Build(int cellX, int cellZ, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> output)
+    public void Build(int cellX, int cellZ, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> output) =>
+        Build(cellX, cellZ, renderers, output, null);
+
+    /// <summary>As above, with each renderer's cell split looked up by <paramref name="splitOf"/> (a scene being prepared).</summary>
+    internal void Build(int cellX, int cellZ, IReadOnlyList<MeshRenderer> renderers, List<StaticChunk> output, Func<MeshRenderer, StaticSplit?>? splitOf)
     {
         foreach (var r in renderers)
         {
@@ -37,7 +41,7 @@ public sealed class StaticBatcher
             _writer.Begin(cellX, cellZ, material, layer, output);
             foreach (var r in list)
             {
-                var triangles = r.StaticSplit is { } split ? split.TrianglesIn((cellX, cellZ)) : null;
+                var triangles = (splitOf is null ? r.StaticSplit : splitOf(r)) is { } split ? split.TrianglesIn((cellX, cellZ)) : null;
                 _writer.Add(r, triangles);
             }
             _writer.Flush();

@@ -42,7 +42,8 @@ public sealed class LocalAnalytics : IAnalyticsClient
                 ["parameter"] = e.Parameter,
                 ["value"] = e.Value,
             });
-            File.AppendAllText(_path, line + "\n");
+            using var file = SafeDataFile.OpenAppend(_path);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -38,12 +38,12 @@ public sealed class DataFolderLock : IDisposable
             Directory.CreateDirectory(folder);
             // A planted link must not make the game create or lock a file elsewhere; the link itself goes.
             if (SafeDataFile.IsLink(path)) File.Delete(path);
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: on a full disk the process id fails to go in at once, and nothing is left to flush later.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 stream.SetLength(0);
                 stream.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
-                stream.Flush();
             }
             catch (IOException)
             {
@@ -92,5 +92,15 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose() => _stream?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Releasing the lock cannot fail in a way that matters: the lock goes with the handle.
+        }
+    }
 }

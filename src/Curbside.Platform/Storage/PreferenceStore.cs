@@ -127,14 +127,23 @@ public sealed class PreferenceStore
     /// <summary>A write failure in the player's words.</summary>
     public static string ReasonFor(Exception ex)
     {
-        const int NoSpaceOnLinux = 28, DiskFullOnWindows = 0x70, HandleDiskFullOnWindows = 0x27;
-        int code = ex.HResult & 0xFFFF;
-        if (ex is IOException && (code is NoSpaceOnLinux or DiskFullOnWindows or HandleDiskFullOnWindows
-            || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)))
-            return "the disk is full";
+        if (ex is IOException && IsDiskFull(ex)) return "the disk is full";
         if (ex is UnauthorizedAccessException) return "the data folder cannot be written (no permission)";
         if (ex is DirectoryNotFoundException) return "the data folder cannot be made";
         return "the data folder cannot be written";
+    }
+
+    // Out of space or over the user's quota: the error numbers of each system.
+    private static bool IsDiskFull(Exception ex)
+    {
+        int code = ex.HResult;
+        if (OperatingSystem.IsWindows())
+        {
+            const int DiskFull = 0x70, HandleDiskFull = 0x27;
+            return (code & 0xFFFF) is DiskFull or HandleDiskFull;
+        }
+        const int NoSpace = 28, QuotaLinux = 122, QuotaBsd = 69;
+        return code == NoSpace || code == (OperatingSystem.IsLinux() ? QuotaLinux : QuotaBsd);
     }
 
     private static string Megabytes(long bytes) => $"{bytes / (1024.0 * 1024.0):0.#} MB";
@@ -256,6 +265,11 @@ public sealed class PreferenceStore
                 wholeFile = !ReadEntries(stream, problems);
             }
         }
+        catch (FileNotFoundException)
+        {
+            // A dangling link: there is no stored file; the first save puts one in the link's place.
+            return;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Not a damaged file, just one this run may not open: leave it as it is and write nothing over it.
@@ -327,7 +341,14 @@ public sealed class PreferenceStore
         return true;
     }
 
+    // The entry is kept before the reader moves past its end, so a text that breaks off right after it keeps it.
     private void ReadEntry(XmlReader reader, List<string> problems)
+    {
+        Keep(reader, problems);
+        reader.Read();
+    }
+
+    private void Keep(XmlReader reader, List<string> problems)
     {
         string kind = reader.Name;
         string? key = reader.GetAttribute("key");
@@ -372,16 +393,12 @@ public sealed class PreferenceStore
         }
     }
 
-    // The text and CDATA of an entry. Nested elements make the entry unreadable; their depth is limited so a
+    // The text and CDATA of an entry, leaving the reader on its end. Nested elements make the entry unreadable; their depth is limited so a
     // hostile file cannot exhaust memory or the stack.
     private static string ReadEntryText(XmlReader reader, out bool nested)
     {
         nested = false;
-        if (reader.IsEmptyElement)
-        {
-            reader.Read();
-            return "";
-        }
+        if (reader.IsEmptyElement) return "";
         int depth = reader.Depth;
         var text = new StringBuilder();
         reader.Read();
@@ -393,7 +410,6 @@ public sealed class PreferenceStore
             else if (reader.NodeType == XmlNodeType.Element) nested = true;
             reader.Read();
         }
-        reader.Read();
         return text.ToString();
     }
 

@@ -45,7 +45,8 @@ public static class SafeDataFile
     /// </summary>
     public static FileStream CreateReplacing(string path)
     {
-        var stream = CreateTemporary(path, out string tmp);
+        // Others may read it while it grows (a log followed with tail).
+        var stream = CreateTemporary(path, out string tmp, FileShare.Read);
         try
         {
             File.Move(tmp, path, overwrite: true);
@@ -183,14 +184,14 @@ public static class SafeDataFile
 
     // A fresh random name beside the target, created with create-new so it can never be an existing file or link
     // (two copies of the game, or a planted name, cannot share it).
-    private static FileStream CreateTemporary(string path, out string tmp)
+    private static FileStream CreateTemporary(string path, out string tmp, FileShare share = FileShare.None)
     {
         for (int attempt = 0; ; attempt++)
         {
             tmp = $"{path}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}{TemporarySuffix}";
             try
             {
-                return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, share);
             }
             catch (IOException) when (attempt < 8 && Exists(tmp))
             {

@@ -16,6 +16,12 @@ public sealed class AxisBinding
     /// <summary>A stick axis read as the value (sign as the pad reports, x right and y up).</summary>
     public PadAxis? Stick { get; set; }
 
+    /// <summary>
+    /// Response curve of the stick beyond its dead zone: the value is raised to this power (sign kept), so small
+    /// deflections steer finely and only a full deflection gives full lock. 1 is linear.
+    /// </summary>
+    public float StickCurve { get; set; } = 1f;
+
     /// <summary>Triggers: positive minus negative.</summary>
     public PadAxis? PositiveTrigger { get; set; }
     public PadAxis? NegativeTrigger { get; set; }
@@ -39,7 +45,11 @@ public sealed class AxisBinding
         PositivePad = [PadButton.DpadRight],
         NegativePad = [PadButton.DpadLeft],
         Stick = PadAxis.LeftX,
+        StickCurve = SteeringStickCurve,
     };
+
+    /// <summary>The steering stick's response curve: half a deflection past the dead zone gives about a third of the lock.</summary>
+    public const float SteeringStickCurve = 1.6f;
 
     /// <summary>−1, 0 or 1 from the keys and d-pad.</summary>
     public int Digital(InputState input)
@@ -54,7 +64,7 @@ public sealed class AxisBinding
     public float Analog(InputState input)
     {
         float v = 0f;
-        if (Stick is { } s) v = input.Axis(s);
+        if (Stick is { } s) v = Curve(input.Axis(s), StickCurve);
         if (v == 0f && (PositiveTrigger is not null || NegativeTrigger is not null))
         {
             float p = PositiveTrigger is { } pt ? input.Axis(pt) : 0f;
@@ -64,6 +74,10 @@ public sealed class AxisBinding
         }
         return Math.Clamp(v, -1f, 1f);
     }
+
+    /// <summary>|v| raised to <paramref name="power"/>, sign kept; 0 and ±1 stay where they are.</summary>
+    public static float Curve(float v, float power) =>
+        power == 1f || !float.IsFinite(power) || power <= 0f ? v : MathF.Sign(v) * MathF.Pow(MathF.Abs(v), power);
 
     private static bool AnyPad(InputState input, PadButton[] buttons)
     {

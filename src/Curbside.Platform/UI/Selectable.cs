@@ -30,10 +30,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Set while a key bound to this widget is held (shows the pressed look).</summary>
     public bool HeldByKey { get; internal set; }
 
+    /// <summary>Holds the visible keyboard and pad focus (<see cref="FocusNavigator"/>); the interface draws a ring round it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public SelectionState State =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : _hovered ? SelectionState.Highlighted
+        : _hovered || IsFocused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>Its own flag and every canvas group above it allow interaction.</summary>
@@ -55,6 +58,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         _hovered = false;
         _pressed = false;
         HeldByKey = false;
+        IsFocused = false;
         ApplyTint();
     }
 

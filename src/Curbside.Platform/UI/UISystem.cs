@@ -8,8 +8,9 @@ namespace Curbside.Platform.UI;
 /// <summary>
 /// Runs the interface each frame before the components' per-frame step: lays out every active canvas for
 /// the window size, finds the topmost graphic under the pointer and sends it enter, exit, down, up, click
-/// and drag events (bubbling up to the nearest object that handles each), and presses buttons whose key
-/// was pressed. Handlers run with the same protection as the lifecycle calls.
+/// and drag events (bubbling up to the nearest object that handles each), moves the keyboard and pad focus
+/// (<see cref="Focus"/>), and presses buttons whose key was pressed. Handlers run with the same protection as the
+/// lifecycle calls.
 /// </summary>
 public sealed class UISystem : IEngineSystem
 {
@@ -41,6 +42,9 @@ public sealed class UISystem : IEngineSystem
             return _sorted;
         }
     }
+
+    /// <summary>The keyboard and pad focus of every panel.</summary>
+    public FocusNavigator Focus { get; } = new();
 
     /// <summary>Minimap markers currently active in the scene.</summary>
     public IReadOnlyList<MinimapMarker> Markers => _markers;
@@ -83,6 +87,7 @@ public sealed class UISystem : IEngineSystem
         _keyHeldKey.Clear();
         _keyHeldPad.Clear();
         PointerTarget = null;
+        Focus.Clear();
     }
 
     /// <summary>Lays out and dispatches input for this frame (runs once a frame; tests may call it directly).</summary>
@@ -93,6 +98,7 @@ public sealed class UISystem : IEngineSystem
         input.Poll(engine);
         Layout(input.WindowWidth, input.WindowHeight);
         DispatchPointer(input);
+        Focus.Update(this, input, engine.Time.UnscaledDeltaTime, _collector.Focusables, _collector.DrivingWidgets);
         DispatchKeys(input);
     }
 
@@ -185,6 +191,8 @@ public sealed class UISystem : IEngineSystem
                 _dragObj = FindHandler<IDragHandler>(hit);
                 _dragging = false;
                 if (_pressObj is not null) Send<IPointerDownHandler>(_pressObj, static (h, d) => h.OnPointerDown(d));
+                // Pressed and released within one frame: the click is whole now.
+                if (!input.IsDown(button)) Release(hit);
                 break;
             }
         }
@@ -255,8 +263,9 @@ public sealed class UISystem : IEngineSystem
         foreach (var b in _collector.Buttons)
         {
             if (!b.IsActiveAndEnabled || _keyHeld.Contains(b)) continue;
-            bool byKey = b.Shortcut is { } key && input.WasPressed(key);
-            bool byPad = !byKey && b.PadShortcut is { } pad && input.WasPressed(pad);
+            bool byKey = b.Shortcut is { } key && input.WasPressed(key) && !(Focus.SubmitTaken && key is Key.Enter or Key.KeypadEnter);
+            bool byPad = !byKey && b.PadShortcut is { } pad && input.WasPressed(pad)
+                         && !(Focus.SubmitTaken && pad == PadButton.A) && !(Focus.CancelTaken && pad == PadButton.B);
             if (!byKey && !byPad) continue;
             if (!b.IsInteractable()) continue;
             _data.Canvas = b.GetComponent<RectTransform>()?.Node.Canvas;
@@ -316,16 +325,41 @@ public sealed class UISystem : IEngineSystem
         public List<Button> Buttons { get; } = new();
         public List<Toggle> Toggles { get; } = new();
 
+        /// <summary>Every widget the focus might take, with the open panel card it lies in (or null).</summary>
+        public List<(Selectable Widget, UINode Node, UITween? Card)> Focusables { get; } = new();
+
+        /// <summary>Whether pedal arrows or a steering wheel are active (shown or faded out).</summary>
+        public bool DrivingWidgets { get; private set; }
+
+        private readonly List<(GameObject Obj, UITween Card)> _cards = new();
+
         public void Clear()
         {
             Hits.Clear();
             Buttons.Clear();
             Toggles.Clear();
+            Focusables.Clear();
+            _cards.Clear();
+            DrivingWidgets = false;
+        }
+
+        public void Leave(GameObject obj, in UINode node)
+        {
+            if (_cards.Count > 0 && _cards[^1].Obj == obj) _cards.RemoveAt(_cards.Count - 1);
         }
 
         public void Visit(GameObject obj, in UINode node)
         {
             var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is UITween { IsOpen: true, IsDestroyed: false } tween) _cards.Add((obj, tween));
+                if (c is Button or Slider or Toggle && c.Enabled && node.Alpha > 0.01f)
+                    Focusables.Add(((Selectable)c, node, _cards.Count > 0 ? _cards[^1].Card : null));
+                // Faded out (the driving screen hides them while the keys drive) they still own the arrows and the stick.
+                else if (c is ArrowAxes or SteeringWheel && c.Enabled) DrivingWidgets = true;
+            }
             for (int i = 0; i < comps.Count; i++)
             {
                 switch (comps[i])

@@ -10,7 +10,7 @@ namespace Curbside.Tests.Autopilot;
 public class AutopilotRunTests
 {
     [Fact]
-    public async Task Three_jobs_are_driven_paid_and_saved_and_the_report_agrees_with_the_profile()
+    public async Task Three_jobs_are_driven_under_the_speed_limit_paid_and_saved_and_the_report_agrees_with_the_profile()
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
@@ -34,9 +34,14 @@ public class AutopilotRunTests
         Assert.Equal((int)json["jobsDone"]!, profile.JobsDone);
         Assert.Equal((int)json["cash"]!, profile.Cash);
         Assert.Equal((int)json["xp"]!, profile.CurrentXP);
-        // Each job pays at least 60 XP and 110 cash on top of the 100 a new profile starts with.
+        // Each job pays at least 60 XP and 110 cash; fines, fuel and washes come out of it, and the book balances.
         Assert.True(profile.CurrentXP >= 3 * 60, $"xp {profile.CurrentXP}");
-        Assert.True(profile.Cash >= 100 + 3 * 110, $"cash {profile.Cash}");
+        Assert.True((long)json["payouts"]! >= 3 * 110, $"payouts {json["payouts"]}");
+        Assert.True((bool)json["ledgerBalanced"]!);
+        Assert.Equal(profile.Cash, (int)json["cashEnd"]!);
+        // The limit itself counts as speeding: the bot keeps under it and is never fined for it.
+        Assert.True((double)json["autopilotTopSpeed"]! < 50.0, $"top speed {json["autopilotTopSpeed"]} km/h");
+        Assert.Equal(0, (int)json["finesOverspeeding"]!);
 
         string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
         Assert.Contains("FIREBASE_LEVELSTARTED_0", log);

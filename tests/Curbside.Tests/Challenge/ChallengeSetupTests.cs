@@ -94,6 +94,29 @@ public class ChallengeSetupTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_police_watching_a_stretch_of_speeding_raises_the_wanted_level(bool police)
+    {
+        var level = ChallengeLevelTable.Levels.First(l => l.Police == police && l.Contract == ContractType.Default);
+        var (run, mm) = Drive(level.Number);
+        using var _ = run;
+        var input = new Curbside.Platform.Input.SimulatedInput();
+        run.Engine.GetSystem<Curbside.Platform.Input.InputState>().Source = input;
+        var car = mm.Player!.GameObject.GetComponent<VehicleController>()!;
+        var condition = mm.Player.GameObject.GetComponent<PlayerStatController>()!;
+        Assert.True(run.Host.StepUntil(() => mm.PlayerCam!.Ready, 600));
+        run.Engine.Find(PlayerUI.ObjectName)!.GetComponent<PlayerUI>()!.ControlSelection?.SetActive(false);
+        input.Press(Curbside.Platform.Input.Key.W);
+        bool fast = run.Host.StepUntil(() => car.CurrentSpeed >= condition.OverspeedingLimit, 60 * 20);
+        Assert.True(fast, $"speed {car.CurrentSpeed}");
+        float before = condition.CurrentFelony;
+        run.Step((int)(ChallengeSetup.WatchedSpeedingSeconds * 60) + 5);
+        Assert.True(car.CurrentSpeed >= condition.OverspeedingLimit, "still speeding");
+        Assert.Equal(police ? before + ChallengeSetup.WatchedSpeedingFelony : before, condition.CurrentFelony, 3);
+    }
+
     [Fact]
     public void Free_mode_builds_no_challenge_pickup_and_offers_its_own_by_name()
     {

@@ -53,17 +53,22 @@ public class DoorTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Open_then_close_ends_exactly_closed_in_about_point_nine_seconds_each(int index)
+    [InlineData(4, 2, 2)]
+    [InlineData(4, 3, 3)]
+    [InlineData(2, 2, 0)]
+    [InlineData(2, 3, 1)]
+    public void Open_then_close_ends_exactly_closed_in_about_point_nine_seconds_each(int doorCount, int requested, int index)
     {
-        var (run, doors) = Car(4);
+        var (run, doors) = Car(doorCount);
         using var _ = run;
-        doors.OpenDoor(index);
+        doors.OpenDoor(requested);
         Assert.False(run.Host.StepUntil(() => MathF.Abs(MathCompat.SignedYaw(doors.AllDoors[index])) >= 90f, 50));
         Assert.True(run.Host.StepUntil(() => MathF.Abs(MathCompat.SignedYaw(doors.AllDoors[index])) >= 90f, 10));
-        doors.CloseDoor(index);
-        run.Step(60);
+        doors.CloseDoor(requested);
+        run.Step(27);
+        float halfway = MathF.Abs(MathCompat.SignedYaw(doors.AllDoors[index]));
+        Assert.True(halfway > 35f && halfway < 55f, $"swinging shut, at {halfway} after 27 frames");
+        run.Step(33);
         Assert.Equal(0f, Yaw(doors, index));
         Assert.Equal(Quaternion.Identity, doors.AllDoors[index].LocalRotation);
     }

@@ -126,7 +126,7 @@ public class CarBuilderTests
         Assert.Equal(taxi, rig.Lamps.Any(l => l.Kind == LampKind.TaxiSign));
 
         int triangles = 0;
-        foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
+        foreach (var r in NearParts(car))
         {
             Assert.NotNull(r.Material);
             MeshChecks.AssertValid(r.Mesh!);
@@ -149,10 +149,16 @@ public class CarBuilderTests
         Assert.Empty(rig.Doors);
         Assert.Equal([LampKind.HeadLow, LampKind.Brake], rig.Lamps.Select(l => l.Kind).Order());
         Assert.Equal(4, rig.Wheels.Count);
-        Assert.True(simple.GetComponentsInChildren<MeshRenderer>().Count <= 9);
-        int Triangles(GameObject g) => g.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
+        Assert.True(NearParts(simple).Count() <= 9);
+        int Triangles(GameObject g) => NearParts(g).Sum(r => r.Mesh!.TriangleCount);
         Assert.Equal(Triangles(full), Triangles(simple));
         foreach (var r in simple.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertValid(r.Mesh!);
+
+        // From afar one merged mesh of every part stands in, and the parts are not drawn.
+        var standIn = Assert.Single(simple.GetComponentsInChildren<MeshRenderer>(), r => r.Name == LevelOfDetail.StandInName);
+        Assert.Equal(Triangles(simple), standIn.Mesh!.TriangleCount);
+        Assert.Equal(CarBuilder.StandInDistance, standIn.MinDistance);
+        Assert.All(NearParts(simple), r => Assert.Equal(CarBuilder.StandInDistance, r.MaxDistance));
 
         var traffic = CarBuilder.BuildTraffic(new Random(3));
         Assert.Empty(Rig(traffic).Doors);
@@ -201,4 +207,8 @@ public class CarBuilderTests
         }
         Assert.True(redSeen && blueSeen);
     }
+
+    /// <summary>The renderers drawn near the car: all but the distant stand-in.</summary>
+    private static IEnumerable<MeshRenderer> NearParts(GameObject car) =>
+        car.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name != LevelOfDetail.StandInName);
 }

@@ -110,6 +110,29 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Avoided_polygons_send_the_path_the_other_way_round_the_block_but_never_shut_out_the_goal()
+    {
+        var mesh = NavTestMeshes.RingRoad();
+        var path = new NavMeshPath();
+        var from = new Vector3(5, 0, 5);
+        var to = new Vector3(25, 0, 5);
+        Assert.True(mesh.SamplePosition(new Vector3(15, 0, 5), 0.1f, RoadsMask, out var southMiddle));
+        Assert.True(mesh.CalculatePath(from, to, RoadsMask, path));
+        Assert.Contains(southMiddle.Polygon, path.Polygons.ToArray());
+        float direct = path.Length;
+
+        var filter = new NavMeshQueryFilter(RoadsMask) { AvoidPolygons = [southMiddle.Polygon, -1] };
+        Assert.True(mesh.CalculatePath(from, to, filter, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.DoesNotContain(southMiddle.Polygon, path.Polygons.ToArray());
+        Assert.True(path.Length > direct + 15f, $"round the block {path.Length:F1} m, direct {direct:F1} m");
+
+        // The goal's own polygon stays open even when it is on the list.
+        Assert.True(mesh.CalculatePath(from, new Vector3(15, 0, 5), filter, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+    }
+
+    [Fact]
     public void Unreachable_goal_gives_a_partial_path_to_the_closest_reachable_point()
     {
         var polys = new List<NavPolygonSource>

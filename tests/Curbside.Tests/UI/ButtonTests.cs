@@ -27,6 +27,19 @@ public class ButtonTests
         Assert.Equal(["click"], log);
     }
 
+    [Fact]
+    public void A_press_and_release_within_one_frame_still_clicks_on_that_frame()
+    {
+        var (ui, button, log) = Setup();
+        var p = ui.Pixel(button);
+        ui.Input.ZeroLengthClick(p.X, p.Y);
+        ui.Host.Step();
+        Assert.Equal(["click"], log);
+        ui.Host.Steps(3);
+        Assert.Equal(["click"], log);
+        Assert.False(ui.Engine.GetSystem<InputState>().IsDown(PointerButton.Left));
+    }
+
     [Theory]
     [InlineData("button")]
     [InlineData("group")]

@@ -11,8 +11,14 @@ public static class GameLayers
     /// <summary>Drawn only by the minimap camera: the route line and map markers.</summary>
     public const int MinimapOnly = 9;
 
-    /// <summary>The limbs of ragdolls: they meet the street and the cars, not each other.</summary>
-    public const int Ragdoll = 10;
+    /// <summary>Pedestrians and the lamps' light on the street: drawn by the main camera, left off the minimap.</summary>
+    public const int OffMinimap = 10;
+
+    /// <summary>Traffic and parked police cars: left off the minimap, and they block the chase camera like buildings.</summary>
+    public const int Traffic = 11;
+
+    /// <summary>The limbs of ragdolls: they meet the street and the cars, not each other; left off the minimap.</summary>
+    public const int Ragdoll = 12;
 
     public static int Mask(int layer) => 1 << layer;
 }

@@ -18,10 +18,12 @@ namespace Curbside.Game.Content.Gameplay;
 public static class ServicePoints
 {
     /// <summary>Jets along each wall of the arch, and their height above the lot.</summary>
-    public const int JetsPerWall = 2;
+    public const int JetsPerWall = 3;
+    /// <summary>The share of the arch's length the jets of a wall are spread over.</summary>
+    public const float JetSpread = 0.75f;
     public const float JetHeight = 3.3f;
     /// <summary>How steeply the jets point down, degrees below the horizontal.</summary>
-    public const float JetPitch = 40f;
+    public const float JetPitch = 50f;
 
     public static void Build(CityWorld world, SoundKit kit, AudioMixer mixer)
     {
@@ -66,14 +68,14 @@ public static class ServicePoints
         for (int side = -1; side <= 1; side += 2)
             for (int k = 0; k < JetsPerWall; k++)
             {
-                float t = (k + 0.5f) / JetsPerWall * 2f - 1f;
+                float t = JetsPerWall == 1 ? 0f : k / (JetsPerWall - 1f) * 2f - 1f;
                 var jet = new GameObject("WaterJet", parent);
-                jet.Transform.Position = centre + across * (side * halfAcross) + along * (t * halfAlong * 0.6f);
+                jet.Transform.Position = centre + across * (side * halfAcross) + along * (t * halfAlong * JetSpread);
                 var dir = -across * side * flat - Vector3.UnitY * down;
                 jet.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(dir));
                 var w = jet.AddComponent<ParticleSystem>();
                 w.StartColor = new Color(0.75f, 0.88f, 1f, 0.7f);
-                w.EmissionRate = 200f;
+                w.EmissionRate = 160f;
                 w.StartLifetime = 0.9f;
                 w.StartSpeed = 5f;
                 w.SpeedVariation = 0.15f;

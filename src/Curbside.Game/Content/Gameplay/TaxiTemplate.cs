@@ -1,3 +1,4 @@
+using Curbside.Game.Content.Cars;
 using Curbside.Game.Content.Kit;
 using Curbside.Game.Content.Sounds;
 using Curbside.Game.Jobs;
@@ -24,7 +25,8 @@ public static class TaxiTemplate
     // The taxi's condition as authored for play: a wreck after 100 counted contacts (0.25 health each), which is a
     // few dozen hard knocks since a car that bounces off counts two or three times; a tank that
     // lasts about eight jobs at city speeds and is low after five or six, dirt that calls for a wash after about
-    // three minutes, and the city's 50 km/h limit.
+    // three minutes, and the city's 50 km/h limit. Top speed and tank size are each car's own (the classic cab's
+    // tank is this one).
     public const float Health = 25f;
     public const float Cleanliness = 100f;
     public const float TankLitres = 60f;
@@ -33,19 +35,23 @@ public static class TaxiTemplate
     public const float SpeedLimit = 50f;
     public const float MaxWantedLevel = 2f;
 
-    public static Prefab Create(Engine engine, AudioMixer mixer) => new("Taxi", () => Build(engine, mixer));
+    /// <summary>The template of garage car 0, the classic yellow taxi.</summary>
+    public static Prefab Create(Engine engine, AudioMixer mixer) => Create(engine, mixer, PlayerCars.All[0]);
 
-    public static GameObject Build(Engine engine, AudioMixer mixer)
+    /// <summary>The template of one garage car.</summary>
+    public static Prefab Create(Engine engine, AudioMixer mixer, PlayerCarDesign design) => new("Taxi", () => Build(engine, mixer, design));
+
+    public static GameObject Build(Engine engine, AudioMixer mixer) => Build(engine, mixer, PlayerCars.All[0]);
+
+    public static GameObject Build(Engine engine, AudioMixer mixer, PlayerCarDesign design)
     {
-        var car = CarBuilder.BuildTaxi();
+        var car = CarBuilder.Build(design.Body);
         car.Tag = PlayerTag;
         var rig = car.GetComponent<CarRig>()!;
         if (rig.BodyColliderObject is { } body) body.Name = BodyName;
 
         var vehicle = car.AddComponent<VehicleController>();
-        vehicle.MaxSpeed = 140f;
-        vehicle.FuelCapacity = TankLitres;
-        vehicle.FuelLevel = TankLitres;
+        design.ApplyTo(vehicle);
         vehicle.FuelConsumptionRate = FuelPerSecondFlatOut;
 
         var doors = car.AddComponent<PlayerCarDoorManager>();
@@ -72,6 +78,7 @@ public static class TaxiTemplate
         car.AddComponent<RoadOffences>();
         car.AddComponent<EngineAudio>().OutputGroup = mixer.InGame;
         car.AddComponent<HeadlightBeam>();
+        AddRadioAndTalk(car, kit, mixer);
 
         var routeObject = new GameObject("RouteAgent", car);
         var agent = routeObject.AddComponent<NavMeshAgent>();
@@ -89,5 +96,32 @@ public static class TaxiTemplate
         routeObject.SetActive(false);
         stats.MinimapAgent = agent;
         return car;
+    }
+
+    /// <summary>Distance within which the radio heard from outside plays at full volume (the chase camera is nearer).</summary>
+    public const float ExteriorRadioReach = 8f;
+
+    /// <summary>The radio with its inside and outside sources, and the passenger's voice with the chatter lines.</summary>
+    private static void AddRadioAndTalk(GameObject car, SoundKit kit, AudioMixer mixer)
+    {
+        AudioSource Source(string name)
+        {
+            var source = new GameObject(name, car).AddComponent<AudioSource>();
+            source.OutputGroup = mixer.InGame;
+            return source;
+        }
+        var radio = car.AddComponent<Talk.VehicleRadioController>();
+        radio.InteriorRadio = Source("InteriorRadio");
+        radio.ExteriorRadio = Source("ExteriorRadio");
+        radio.ExteriorRadio.Spatial = true;
+        radio.ExteriorRadio.MinDistance = ExteriorRadioReach;
+        radio.InteriorRadio.Volume = 0f;
+        radio.InteriorSongs.AddRange(kit.RadioSongs);
+        radio.ExteriorSongs.AddRange(kit.RadioSongsExterior);
+
+        var talk = car.AddComponent<Talk.PlayerDialogueController>();
+        talk.DialogueAS = Source("Dialogue");
+        talk.MaleDialogues.AddRange(kit.Male.Chatter);
+        talk.FemaleDialogues.AddRange(kit.Female.Chatter);
     }
 }

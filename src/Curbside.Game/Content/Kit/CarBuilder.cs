@@ -31,6 +31,9 @@ public static class CarBuilder
     ];
 
     private const float DoorThickness = 0.06f;
+
+    /// <summary>Beyond this distance a traffic or police car is drawn as one merged mesh.</summary>
+    public const float StandInDistance = 45f;
     private static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
     private static readonly string[] DoorNames = ["Door_FL", "Door_FR", "Door_RL", "Door_RR"];
 
@@ -73,6 +76,10 @@ public static class CarBuilder
         var root = new GameObject(options.Name);
         var rig = root.AddComponent<CarRig>();
         rig.BodySize = new Vector3(s.Width, s.Roof - s.Bottom, s.Length);
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.Size = new Vector2(s.Width * 1.3f, s.Length * 1.14f);
+        shadow.Height = s.Roof;
+        shadow.Opacity = 0.85f;
         rig.Mass = s.Mass;
 
         var body = new GameObject(string.IsNullOrEmpty(options.BodyName) ? "Body" : options.BodyName, root);
@@ -140,6 +147,8 @@ public static class CarBuilder
         var cam = new GameObject("InteriorCamera", root);
         cam.Transform.LocalPosition = new Vector3(-0.42f, s.Roof - 0.28f, FrontSeatZ(s) - 0.12f);
         rig.InteriorCameraAnchor = cam.Transform;
+        // Traffic and police are seen mostly from afar: there one merged mesh stands in for body, lamps and wheels.
+        if (options.Simplified || style == CarStyle.Police) LevelOfDetail.AddStandIn(root, StandInDistance, KitMaterials.VertexColored, model);
         return root;
     }
 

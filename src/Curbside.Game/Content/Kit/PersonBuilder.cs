@@ -63,6 +63,19 @@ public static class PersonBuilder
         });
     }
 
+    /// <summary>Beyond this distance a person of the crowd is drawn as one merged mesh in its standing pose.</summary>
+    public const float StandInDistance = 30f;
+
+    /// <summary>
+    /// Gives a person of the crowd its distant stand-in: one mesh and one draw call instead of a dozen. It hangs
+    /// under "Collider", which does not move against the root, so the root keeps its children order.
+    /// </summary>
+    public static void AddDistantStandIn(GameObject person)
+    {
+        var holder = person.Transform.Find("Collider")?.GameObject ?? person;
+        LevelOfDetail.AddStandIn(person, StandInDistance, KitMaterials.VertexColored, holder);
+    }
+
     public static GameObject Build(PersonOptions o)
     {
         var m = MeshesFor(o.Gender, o.Body);
@@ -96,6 +109,11 @@ public static class PersonBuilder
         if (skirt) Pivot("Skirt", hips, Vector3.Zero, m.Skirt, legs);
 
         root.AddComponent<Animator>();
+        var shadow = root.AddComponent<ContactShadow>();
+        shadow.Round = true;
+        shadow.Size = new Vector2(0.8f, 0.8f);
+        shadow.Height = s.Height;
+        shadow.Opacity = 0.55f;
         return root;
     }
 

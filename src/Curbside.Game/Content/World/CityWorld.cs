@@ -50,9 +50,32 @@ public sealed class CityWorld
     /// <summary>Builds the city for <paramref name="seed"/> into the scene.</summary>
     public static CityWorld Build(SceneBuilder scene, int seed, CityWorldOptions? options = null)
     {
+        CityWorld? world = null;
+        foreach (var step in BuildSteps(scene, seed, options, w => world = w, 0f, 1f)) step.Background?.GetAwaiter().GetResult();
+        return world!;
+    }
+
+    /// <summary>
+    /// Builds the city in steps for a scene loaded behind another: the layout, the navigation mesh and the city's
+    /// meshes on a worker thread (plain data and detached objects only), then the traffic and the people. The steps
+    /// report fractions from <paramref name="from"/> to <paramref name="to"/>; <paramref name="built"/> gets the city.
+    /// </summary>
+    public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, int seed, CityWorldOptions? options, Action<CityWorld> built, float from, float to)
+    {
         options ??= new CityWorldOptions();
-        var layout = CityGenerator.Generate(seed);
-        var built = CityBuilder.Build(layout);
+        float At(float f) => from + (to - from) * f;
+        CityLayout layout = null!;
+        NavMesh navMesh = null!;
+        CityBuildResult city = null!;
+        yield return SceneLoadStep.InBackground("city layout", At(0.3f), () => layout = CityGenerator.Generate(seed));
+        yield return SceneLoadStep.InBackground("navigation", At(0.5f), () => navMesh = CityNavigation.BuildNavMesh(layout));
+        yield return SceneLoadStep.InBackground("city", At(0.75f), () => city = CityBuilder.Build(layout, navMesh));
+        foreach (var step in Populate(scene, seed, options, layout, city, built, At(0.75f), to)) yield return step;
+    }
+
+    private static IEnumerable<SceneLoadStep> Populate(SceneBuilder scene, int seed, CityWorldOptions options, CityLayout layout, CityBuildResult built,
+        Action<CityWorld> done, float from, float to)
+    {
         var rng = new Random(unchecked(seed * 7919 + 17));
 
         Vector3 start;
@@ -73,35 +96,50 @@ public sealed class CityWorld
             heading = 0f;
         }
 
+        // Traffic and people are plain data and detached objects too: built on the worker, in the seed's order.
+        TrafficNetwork network = null!;
+        WalkNetwork walk = null!;
+        RightOfWay rules = null!;
+        GameObject police = null!, trafficRoot = null!;
+        List<GameObject> policeCars = null!;
+        TrafficManager traffic = null!;
+        yield return SceneLoadStep.InBackground("traffic", from + (to - from) * 0.5f, () =>
+        {
+            network = new TrafficNetwork(layout);
+            walk = new WalkNetwork(layout);
+            rules = new RightOfWay(network);
+
+            police = new GameObject(PoliceRootName);
+            policeCars = ParkPolice(police, layout, walk, options.PoliceCars, rng, start);
+
+            trafficRoot = new GameObject(TrafficRootName);
+            traffic = trafficRoot.AddComponent<TrafficManager>();
+            traffic.Network = network;
+            traffic.Rules = rules;
+            traffic.Seed = rng.Next();
+            if (!options.KeepLifeNearPlayer) traffic.RecycleDistance = 0f;
+            TrafficManager.BuildCars(trafficRoot, network, options.TrafficCars, rng, start);
+        });
+
+        GameObject peopleRoot = null!;
+        PedestrianManager people = null!;
+        yield return SceneLoadStep.InBackground("people", to, () =>
+        {
+            peopleRoot = new GameObject(PedestriansRootName);
+            people = peopleRoot.AddComponent<PedestrianManager>();
+            people.Walk = walk;
+            people.Rules = rules;
+            people.Seed = rng.Next();
+            if (!options.KeepLifeNearPlayer) people.RecycleDistance = 0f;
+            PedestrianManager.BuildPeople(peopleRoot, walk, options.Pedestrians, rng, start);
+        });
+
         ApplyLook(scene.Engine.GetSystem<RenderSettings>());
         // The simulation's share of a frame, reported as one figure.
         scene.Engine.Profiler.DefineSum("Simulation", "Physics", "Navigation", "Traffic", "Pedestrians", "Police", "Roadside");
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, 35f, 0f);
         var light = sun.AddComponent<Light>();
-
-        var network = new TrafficNetwork(layout);
-        var walk = new WalkNetwork(layout);
-        var rules = new RightOfWay(network);
-
-        var police = new GameObject(PoliceRootName);
-        var policeCars = ParkPolice(police, layout, walk, options.PoliceCars, rng, start);
-
-        var trafficRoot = new GameObject(TrafficRootName);
-        var traffic = trafficRoot.AddComponent<TrafficManager>();
-        traffic.Network = network;
-        traffic.Rules = rules;
-        traffic.Seed = rng.Next();
-        if (!options.KeepLifeNearPlayer) traffic.RecycleDistance = 0f;
-        TrafficManager.BuildCars(trafficRoot, network, options.TrafficCars, rng, start);
-
-        var peopleRoot = new GameObject(PedestriansRootName);
-        var people = peopleRoot.AddComponent<PedestrianManager>();
-        people.Walk = walk;
-        people.Rules = rules;
-        people.Seed = rng.Next();
-        if (!options.KeepLifeNearPlayer) people.RecycleDistance = 0f;
-        PedestrianManager.BuildPeople(peopleRoot, walk, options.Pedestrians, rng, start);
 
         scene.Add(built.Root);
         scene.Add(sun);
@@ -110,7 +148,7 @@ public sealed class CityWorld
         scene.Add(peopleRoot);
 
         var map = built.Root.Transform;
-        return new CityWorld
+        done(new CityWorld
         {
             Layout = layout,
             NavMesh = built.NavMesh,
@@ -129,7 +167,7 @@ public sealed class CityWorld
             DropOffPlaces = ChildrenOf(map.Find("DropOffPlaces")),
             FuelStationTrigger = map.FindDeep("FuelStation_Trigger")?.GameObject,
             CarWashTrigger = map.FindDeep("CarWash_Trigger")?.GameObject,
-        };
+        });
     }
 
     /// <summary>Daylight sky, ambient light and distance fog for the city.</summary>
