@@ -27,6 +27,10 @@ public sealed class AutopilotDriver : Component
     /// <summary>The speed at or above which the taxi is fined, until the car's own limit is known, km/h.</summary>
     public const float DefaultSpeedLimit = 50f;
 
+    /// <summary>Failed ways to a pickup point after which the bot drives to another one, and for how long it keeps away.</summary>
+    public const int GiveUpPickupAfter = 5;
+    public const float ShunSeconds = 120f;
+
     /// <summary>The driving screen's pause key.</summary>
     private const Key PauseKey = Key.P;
 
@@ -64,6 +68,8 @@ public sealed class AutopilotDriver : Component
     private int _jobsAtStart = -1;
     private bool _roadsDumped;
     private int _jobsWhenDirty = -1;
+    private Transform? _shunned;
+    private double _shunnedUntil;
     private float _lastHealth, _lastFelony;
     private ServiceBay? _fuelBay, _washBay, _backingOutOf, _bayLeft;
 
@@ -285,9 +291,18 @@ public sealed class AutopilotDriver : Component
         if (mm.CurrentPS != PlayerState.PS_NoPickup) return null;
         Transform? best = null;
         float bestDistance = float.MaxValue;
+        // A pickup it keeps failing to reach (a blocked street) is left for another for a while.
+        if (_goal is not null && mm.Pickups.Contains(_goal.GameObject) && _driver.FailedAttempts >= GiveUpPickupAfter)
+        {
+            _shunned = _goal;
+            _shunnedUntil = Time.ScaledTime + ShunSeconds;
+            _goal = null;
+            _driver.Reset();
+            Run.Log.Info($"Autopilot: giving up on {_shunned.GameObject.Name} for now");
+        }
         foreach (var p in mm.Pickups)
         {
-            if (!p.ActiveInHierarchy) continue;
+            if (!p.ActiveInHierarchy || (p.Transform == _shunned && Time.ScaledTime < _shunnedUntil)) continue;
             float d = Vector3.Distance(from, p.Transform.Position);
             if (d < bestDistance && d > 12f)
             {

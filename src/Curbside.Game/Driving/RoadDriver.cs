@@ -120,6 +120,9 @@ public sealed class RoadDriver
     /// <summary>The speed it wanted in the last <see cref="Drive"/>, km/h.</summary>
     public float WantedSpeed { get; private set; }
 
+    /// <summary>Ways tried in a row without getting any closer to the destination (0 while all goes well).</summary>
+    public int FailedAttempts => _attempts;
+
     /// <summary>Recoveries started since it was made: backing out, turning round, passing.</summary>
     public int Recoveries { get; private set; }
 
@@ -496,7 +499,8 @@ public sealed class RoadDriver
         int step = (_attempts - 1) % 3;
         if (MathF.Abs(RouteHeadingError(car)) > Model.TurnRoundAngle) StartTurnRound(car, why);
         else if (step == 0) StartBackOut(car, why);
-        else if (step == 1 && !wasPassing && sameWayAhead) StartPassing(car, why);
+        // Take the other lane past something standing the same way, or past whatever it ran into that is no car.
+        else if (step == 1 && !wasPassing && (sameWayAhead || _sensors.NearestBody is null)) StartPassing(car, why);
         else if (AvoidRouteAhead(mesh, car) || AvoidAlong(mesh, car, ahead: true))
         {
             // The way ahead is shut: plan round it, which starts by turning round here.
