@@ -36,7 +36,7 @@ public static class ReportFigures
         var cars = engine.FindObjectsOfType<Curbside.Game.Police.AIController>(includeInactive: true);
         if (cars.Count == 0) return;
         int active = 0;
-        float pursuit = 0f, offRoad = 0f, stuck = 0f;
+        float pursuit = 0f, offRoad = 0f, offRoadNear = 0f, stuck = 0f;
         foreach (var ai in cars)
         {
             if (ai.IsPursuing) active++;
@@ -44,6 +44,7 @@ public static class ReportFigures
             {
                 pursuit = MathF.Max(pursuit, d.PursuitSeconds);
                 offRoad += d.OffRoadSeconds;
+                offRoadNear += d.OffRoadNearTaxiSeconds;
                 stuck = MathF.Max(stuck, d.LongestStuck);
             }
         }
@@ -56,6 +57,7 @@ public static class ReportFigures
         report.Set("policeAllPursuingSeconds", Math.Round(counters.AllPursuingSeconds, 1));
         report.Set("policePursuitSeconds", Math.Round(pursuit, 1));
         report.Set("policeOffRoadSeconds", Math.Round(offRoad, 1));
+        report.Set("policeOffRoadNearTaxiSeconds", Math.Round(offRoadNear, 1));
         report.Set("policeLongestStuckSeconds", Math.Round(stuck, 1));
         report.Set("policePlans", engine.GetSystem<Curbside.Game.Police.PlanBudget>().Granted);
     }

@@ -67,6 +67,19 @@ public sealed class PoliceDispatch : Component
         if (n > 0 && n == Cars.Count) counters.AllPursuingSeconds += Time.DeltaTime;
     }
 
+    /// <summary>Whether another police car stands within a few car lengths of a spot.</summary>
+    private bool NearAnotherCar(AIController car, System.Numerics.Vector3 spot)
+    {
+        const float clear = 15f;
+        foreach (var other in Cars)
+        {
+            if (other == car || other is null || other.IsDestroyed) continue;
+            var d = other.Transform.Position - spot;
+            if (d.X * d.X + d.Z * d.Z < clear * clear) return true;
+        }
+        return false;
+    }
+
     /// <summary>Puts a car on a lane within responding distance of the taxi where the taxi's driver cannot see it appear.</summary>
     private void BringNear(AIController car, System.Numerics.Vector3 taxi)
     {
@@ -84,6 +97,9 @@ public sealed class PoliceDispatch : Component
             float dist = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
             if (dist < RespondMinDistance || dist > RespondMaxDistance) continue;
             if (attempt < 150 && !TrafficManager.HiddenFrom(physics, taxi, p)) continue;
+            if (NearAnotherCar(car, p)) continue;
+            // Facing the taxi's way, so the car sets off rather than turns round in the road.
+            if (attempt < 180 && System.Numerics.Vector3.Dot(heading, d) > 0f) continue;
             car.MoveTo(p + new System.Numerics.Vector3(0f, 0.3f, 0f), TrafficManager.YawRotation(heading));
             return;
         }

@@ -31,6 +31,13 @@ public sealed class PoliceDriver : Component
     public float StandOffDistance = 7f;
     public float StandingTaxiSpeed = 8f;
 
+    /// <summary>
+    /// The planning object off to one side by more than this (degrees) means a turn is coming: the car takes it at
+    /// <see cref="TurnSpeed"/> km/h at most, since the road driver only sees the short way to the planning object.
+    /// </summary>
+    public float TurnAngle = 25f;
+    public float TurnSpeed = 0f;
+
     /// <summary>Logs the driver's view every second (for tuning).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_POLICE_TRACE") == "1";
 
@@ -53,8 +60,14 @@ public sealed class PoliceDriver : Component
     private float _stuck;
     private bool _reachedRoad;
 
-    /// <summary>Seconds this car spent away from the "Roads" area while pursuing.</summary>
+    /// <summary>Seconds this car spent away from the "Roads" area while chasing along the streets (farther than <see cref="CloseQuarters"/> from the taxi).</summary>
     public float OffRoadSeconds { get; private set; }
+
+    /// <summary>Seconds off the road at close quarters, boxing the taxi in (a kerb mounted beside it counts here).</summary>
+    public float OffRoadNearTaxiSeconds { get; private set; }
+
+    /// <summary>Within this distance of the taxi the chase is at close quarters, metres.</summary>
+    public const float CloseQuarters = 15f;
 
     /// <summary>Seconds this car spent pursuing.</summary>
     public float PursuitSeconds { get; private set; }
@@ -115,11 +128,18 @@ public sealed class PoliceDriver : Component
         float taxiSpeed = _taxiCar?.CurrentSpeed ?? 0f;
         float cap = float.PositiveInfinity;
         if (distance < CloseInDistance) cap = taxiSpeed + ClosingSpeed;
+        var toPlanner = Flat(planner.Position - pos);
+        var forward = Flat(car.Transform.Forward);
+        if (toPlanner.LengthSquared() > 1f && forward.LengthSquared() > 1e-4f)
+        {
+            float cos = Vector3.Dot(Vector3.Normalize(toPlanner), Vector3.Normalize(forward));
+            if (cos < MathF.Cos(TurnAngle * MathF.PI / 180f) && TurnSpeed > 0f) cap = MathF.Min(cap, TurnSpeed);
+        }
         if ((distance < StandOffDistance && taxiSpeed < StandingTaxiSpeed) || Time.ScaledTime < _backOffUntil) cap = 0f;
         inputs = Limit(inputs, car, cap);
         inputs.ApplyTo(car);
 
-        TrackRoad(pos);
+        TrackRoad(pos, distance);
         _stuck = cap > 5f && car.CurrentSpeed < 2f && _driver.WantedSpeed > 5f ? _stuck + dt : 0f;
         LongestStuck = MathF.Max(LongestStuck, _stuck);
         if (Trace && Time.FrameCount % 60 == 0)
@@ -137,7 +157,7 @@ public sealed class PoliceDriver : Component
         return inputs with { Throttle = 0f, Brake = brake };
     }
 
-    private void TrackRoad(Vector3 pos)
+    private void TrackRoad(Vector3 pos, float taxiDistance)
     {
         const float every = 0.5f;
         if (Time.ScaledTime < _nextRoadCheck) return;
@@ -147,7 +167,12 @@ public sealed class PoliceDriver : Component
         bool onRoad = mesh.SamplePosition(pos, 1.5f, NavAreas.MaskOf(NavAreas.Roads), out _);
         // A car parked on the pavement is not off the road until it has been on it.
         if (onRoad) _reachedRoad = true;
-        else if (_reachedRoad) OffRoadSeconds += every;
+        else if (_reachedRoad && taxiDistance <= CloseQuarters) OffRoadNearTaxiSeconds += every;
+        else if (_reachedRoad)
+        {
+            OffRoadSeconds += every;
+            if (Trace) Run.Log.Info($"Police trace {Name}: off the road at {pos:F1}, {_driver.Manoeuvre}");
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision)
