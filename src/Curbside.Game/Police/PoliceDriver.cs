@@ -31,13 +31,6 @@ public sealed class PoliceDriver : Component
     public float StandOffDistance = 7f;
     public float StandingTaxiSpeed = 8f;
 
-    /// <summary>
-    /// The planning object off to one side by more than this (degrees) means a turn is coming: the car takes it at
-    /// <see cref="TurnSpeed"/> km/h at most, since the road driver only sees the short way to the planning object.
-    /// </summary>
-    public float TurnAngle = 25f;
-    public float TurnSpeed = 0f;
-
     /// <summary>Logs the driver's view every second (for tuning).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_POLICE_TRACE") == "1";
 
@@ -128,13 +121,6 @@ public sealed class PoliceDriver : Component
         float taxiSpeed = _taxiCar?.CurrentSpeed ?? 0f;
         float cap = float.PositiveInfinity;
         if (distance < CloseInDistance) cap = taxiSpeed + ClosingSpeed;
-        var toPlanner = Flat(planner.Position - pos);
-        var forward = Flat(car.Transform.Forward);
-        if (toPlanner.LengthSquared() > 1f && forward.LengthSquared() > 1e-4f)
-        {
-            float cos = Vector3.Dot(Vector3.Normalize(toPlanner), Vector3.Normalize(forward));
-            if (cos < MathF.Cos(TurnAngle * MathF.PI / 180f) && TurnSpeed > 0f) cap = MathF.Min(cap, TurnSpeed);
-        }
         if ((distance < StandOffDistance && taxiSpeed < StandingTaxiSpeed) || Time.ScaledTime < _backOffUntil) cap = 0f;
         inputs = Limit(inputs, car, cap);
         inputs.ApplyTo(car);
