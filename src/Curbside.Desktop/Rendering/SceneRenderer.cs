@@ -45,13 +45,8 @@ public sealed class SceneRenderer : IWindowLayer
 
     private bool _ready;
     private bool _failed;
-    // The mesh programs: matt and glossy, each without and with the headlight cone.
     private LitProgram _matt = null!;
     private LitProgram _glossy = null!;
-    private LitProgram _mattDark = null!;
-    private LitProgram _glossyDark = null!;
-    private LitProgram _mattSpot = null!;
-    private LitProgram _glossySpot = null!;
     private LitProgram _program = null!;
     private Shader _fx;
     private Shader _sky;
@@ -59,12 +54,11 @@ public sealed class SceneRenderer : IWindowLayer
     private RlTexture _white;
     private RlTexture _dot;
     private RlTexture _shadowBox;
+    private RlTexture _beam;
     private RenderTexture2D _sceneTarget;
     private int _pinnedVersion = -1;
     private long _frameIndex;
     private LitProgram[]? _programs;
-    private bool _spotOn, _appliedSpot;
-    private Vector4 _spotReach;
     private Material? _applied;
 
     // Uniform locations of the effect shader.
@@ -188,10 +182,9 @@ public sealed class SceneRenderer : IWindowLayer
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_dot);
         Raylib.UnloadTexture(_shadowBox);
-        _mattDark.Unload(_white);
-        _glossyDark.Unload(_white);
-        _mattSpot.Unload(_white);
-        _glossySpot.Unload(_white);
+        _matt.Unload(_white);
+        _glossy.Unload(_white);
+        Raylib.UnloadTexture(_beam);
         Raylib.UnloadShader(_fx);
         Raylib.UnloadShader(_sky);
         _ready = false;
@@ -232,13 +225,9 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(world, settings, eye, fog, cam.Orthographic, cam.OwnLight);
-        foreach (var p in Programs) p.SetClipRange(near, far);
         Collect(cam, world, frustum, eye);
 
         _applied = null;
-        _appliedSpot = false;
-        _matt = _mattDark;
-        _glossy = _glossyDark;
         Rlgl.DisableColorBlend();
         foreach (var item in _opaque) DrawItemNow(item, ref stats);
         Rlgl.DisableDepthMask();
@@ -249,6 +238,7 @@ public sealed class SceneRenderer : IWindowLayer
         UseBlend(additive: false);
         Rlgl.DisableDepthMask();
         DrawShadows(cam, world, frustum, ref stats);
+        DrawLightPool(cam, world, frustum, ref stats);
         foreach (var item in _transparent) DrawItemNow(item, ref stats);
 
         Raylib.BeginShaderMode(_fx);
@@ -353,41 +343,12 @@ public sealed class SceneRenderer : IWindowLayer
         }
         var u = new FrameUniforms(sunDir, sunColor, ambient, eye, fogColor,
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
-        var spot = world.Spot;
-        // Orthographic cameras (the map) draw no headlight.
-        _spotOn = spot is not null && !orthographic;
         foreach (var p in Programs) p.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
-        if (_spotOn)
-        {
-            SpotUniforms(spot, out var spotPos, out var spotDir, out var spotColor);
-            _spotReach = new Vector4(spotPos.X, spotPos.Y, spotPos.Z, spotPos.W);
-            _mattSpot.SetSpot(spotPos, spotDir, spotColor);
-            _glossySpot.SetSpot(spotPos, spotDir, spotColor);
-        }
         Raylib.SetShaderValue(_fx, _fViewPos, u.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_fx, _fFogOn, u.FogOn, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
-    }
-
-    /// <summary>The spot light as the shader takes it: position and range, direction and cone cosine, colour; range 0 is off.</summary>
-    private static void SpotUniforms(Light? spot, out Vector4 position, out Vector4 direction, out Vector3 color)
-    {
-        if (spot is null || spot.Range <= 0f)
-        {
-            position = Vector4.Zero;
-            direction = new Vector4(0f, 0f, 1f, 1f);
-            color = Vector3.Zero;
-            return;
-        }
-        var p = spot.Transform.Position;
-        var d = spot.Direction;
-        d = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
-        float cosHalf = MathF.Cos(Math.Clamp(spot.SpotAngle, 1f, 170f) * MathF.PI / 360f);
-        position = new Vector4(p, spot.Range);
-        direction = new Vector4(d, cosHalf);
-        color = Rgb(spot.Color) * spot.Intensity;
     }
 
     private void Collect(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye)
@@ -399,7 +360,7 @@ public sealed class SceneRenderer : IWindowLayer
         {
             var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
-            Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center), InSpot(chunk.Bounds)));
+            Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
         CollectionsMarshal.AsSpan(_opaque).Sort(FrontToBack);
@@ -422,7 +383,7 @@ public sealed class SceneRenderer : IWindowLayer
             var model = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transform(model);
             if (!frustum.Intersects(bounds)) continue;
-            Add(new DrawItem(mesh, material, model, Vector3.DistanceSquared(eye, bounds.Center), InSpot(bounds)));
+            Add(new DrawItem(mesh, material, model, Vector3.DistanceSquared(eye, bounds.Center)));
         }
     }
 
@@ -434,29 +395,12 @@ public sealed class SceneRenderer : IWindowLayer
         else _opaque.Add(item);
     }
 
-    private LitProgram[] Programs => _programs ??= [_mattDark, _glossyDark, _mattSpot, _glossySpot];
-
-    /// <summary>Whether a box lies within the headlights' reach (its programs pay for the cone on every pixel).</summary>
-    private bool InSpot(in Bounds b)
-    {
-        if (!_spotOn) return false;
-        var c = new Vector3(_spotReach.X, _spotReach.Y, _spotReach.Z);
-        var nearest = Vector3.Clamp(c, b.Min, b.Max);
-        return Vector3.DistanceSquared(c, nearest) < _spotReach.W * _spotReach.W;
-    }
+    private LitProgram[] Programs => _programs ??= [_matt, _glossy];
 
     private void DrawItemNow(in DrawItem item, ref RenderStats stats)
     {
         var parts = _meshes.Get(item.Mesh);
         if (parts.Length == 0) return;
-        bool spotlit = item.Spotlit;
-        if (spotlit != _appliedSpot)
-        {
-            _appliedSpot = spotlit;
-            _matt = spotlit ? _mattSpot : _mattDark;
-            _glossy = spotlit ? _glossySpot : _glossyDark;
-            _applied = null;
-        }
         ApplyMaterial(item.Material);
         var model = ViewMath.ToRaylib(item.Model);
         // Mirrored transforms turn their triangles around; cull the other side for them.
@@ -551,6 +495,62 @@ public sealed class SceneRenderer : IWindowLayer
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
+
+    // ------------------------------------------------------------------ the headlights' light on the road
+
+    /// <summary>Where on the floor the pool starts (past the bumper) and its width there, metres.</summary>
+    private const float PoolNear = 1.2f, PoolNearWidth = 2.4f;
+    private const float PoolLift = 0.05f;
+
+    /// <summary>
+    /// The brightest spot light's pool of light on the floor below it: one additive quad, widening with the
+    /// cone from just ahead of the light to its range, brightest near and fading out. The software rasteriser
+    /// pays only for the pool's own pixels instead of a cone test on every pixel of the view.
+    /// </summary>
+    private void DrawLightPool(Camera cam, RenderWorld world, in Frustum frustum, ref RenderStats stats)
+    {
+        if (cam.Orthographic || world.Spot is not { } spot || spot.Range <= PoolNear) return;
+        var t = spot.Transform;
+        var dir = spot.Direction;
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        flat = Vector3.Normalize(flat);
+        var side = new Vector3(flat.Z, 0f, -flat.X);
+        var floor = t.Position - new Vector3(0f, spot.FloorDistance - PoolLift, 0f);
+        float far = spot.Range;
+        float farHalf = MathF.Tan(Math.Clamp(spot.SpotAngle, 1f, 120f) * MathF.PI / 360f) * far;
+        Vector3 nl = floor + flat * PoolNear - side * (PoolNearWidth * 0.5f), nr = floor + flat * PoolNear + side * (PoolNearWidth * 0.5f);
+        Vector3 fl = floor + flat * far - side * farHalf, fr = floor + flat * far + side * farHalf;
+        var min = Vector3.Min(Vector3.Min(nl, nr), Vector3.Min(fl, fr)) - new Vector3(0f, 0.1f, 0f);
+        var max = Vector3.Max(Vector3.Max(nl, nr), Vector3.Max(fl, fr)) + new Vector3(0f, 0.1f, 0f);
+        if (!frustum.Intersects(new Bounds(min, max))) return;
+        var c = spot.Color;
+        float k = Math.Clamp(spot.Intensity * PoolStrength, 0f, 1f);
+        Raylib.BeginShaderMode(_fx);
+        Raylib.SetShaderValue(_fx, _fAdditive, 1f, ShaderUniformDataType.Float);
+        UseBlend(additive: true);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_beam.Id);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4f(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), k);
+        // The texture's v runs from the near edge (0) to the far one (1).
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(nl.X, nl.Y, nl.Z);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(fl.X, fl.Y, fl.Z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(fr.X, fr.Y, fr.Z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(nr.X, nr.Y, nr.Z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
+        UseBlend(additive: false);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        stats.Sprites++;
+    }
+
+    /// <summary>How much of the light's intensity the pool adds at its brightest.</summary>
+    private const float PoolStrength = 0.9f;
 
     // ------------------------------------------------------------------ effects (quads built in world space)
 
@@ -722,19 +722,15 @@ public sealed class SceneRenderer : IWindowLayer
         _fx = Raylib.LoadShaderFromMemory(SceneShaders.EffectVertex, SceneShaders.EffectFragment);
         var matt = LitProgram.Load(SceneShaders.LitVertex, SceneShaders.LitFragment);
         var glossy = LitProgram.Load(SceneShaders.Glossy(SceneShaders.LitVertex), SceneShaders.Glossy(SceneShaders.LitFragment));
-        var mattSpot = LitProgram.Load(SceneShaders.LitVertex, SceneShaders.Spot(SceneShaders.LitFragment));
-        var glossySpot = LitProgram.Load(SceneShaders.Glossy(SceneShaders.LitVertex), SceneShaders.Spot(SceneShaders.Glossy(SceneShaders.LitFragment)));
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (matt is null || glossy is null || mattSpot is null || glossySpot is null || _fx.Id == 0 || _fx.Id == fallback)
+        if (matt is null || glossy is null || _fx.Id == 0 || _fx.Id == fallback)
         {
             engine.Log.Error("Scene shaders did not compile; the 3D view is not drawn.");
             _failed = true;
             return false;
         }
-        _matt = _mattDark = matt;
-        _glossy = _glossyDark = glossy;
-        _mattSpot = mattSpot;
-        _glossySpot = glossySpot;
+        _matt = matt;
+        _glossy = glossy;
         _program = matt;
         _sky = Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment);
         if (_sky.Id == 0 || _sky.Id == fallback)
@@ -758,6 +754,8 @@ public sealed class SceneRenderer : IWindowLayer
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
         _shadowBox = ShadowTexture.RoundedBox();
+        _beam = ShadowTexture.LightPool();
+        Raylib.SetTextureFilter(_beam, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(_shadowBox, TextureFilter.Bilinear);
         _ready = true;
         return true;
@@ -789,7 +787,7 @@ public sealed class SceneRenderer : IWindowLayer
     {
         private Shader _shader;
         private int _texOffset, _gloss, _unlit, _emission, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
-        private int _windowGlow, _windowMask, _spotPos, _spotDir, _spotColor, _clipRange;
+        private int _windowGlow, _windowMask;
 
         public RlMaterial Material;
 
@@ -812,10 +810,6 @@ public sealed class SceneRenderer : IWindowLayer
             p._fogOn = Raylib.GetShaderLocation(shader, "fogOn");
             p._windowGlow = Raylib.GetShaderLocation(shader, "windowGlow");
             p._windowMask = Raylib.GetShaderLocation(shader, "windowMask");
-            p._spotPos = Raylib.GetShaderLocation(shader, "spotPosition");
-            p._spotDir = Raylib.GetShaderLocation(shader, "spotDirection");
-            p._spotColor = Raylib.GetShaderLocation(shader, "spotColor");
-            p._clipRange = Raylib.GetShaderLocation(shader, "clipRange");
             return p;
         }
 
@@ -828,16 +822,6 @@ public sealed class SceneRenderer : IWindowLayer
             Raylib.SetShaderValue(_shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _fogOn, fogOn, ShaderUniformDataType.Float);
-        }
-
-        public void SetClipRange(float near, float far) =>
-            Raylib.SetShaderValue(_shader, _clipRange, new Vector2(near, far), ShaderUniformDataType.Vec2);
-
-        public void SetSpot(Vector4 position, Vector4 direction, Vector3 color)
-        {
-            Raylib.SetShaderValue(_shader, _spotPos, position, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_shader, _spotDir, direction, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_shader, _spotColor, color, ShaderUniformDataType.Vec3);
         }
 
         public unsafe void SetMaterial(RlTexture texture, RlColor color, Vector2 offset, float gloss, bool unlit, Vector3 emission,
@@ -862,7 +846,7 @@ public sealed class SceneRenderer : IWindowLayer
 
     private readonly record struct FrameUniforms(Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange, float FogOn);
 
-    private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance, bool Spotlit);
+    private readonly record struct DrawItem(PlatformMesh Mesh, Material Material, Matrix4x4 Model, float Distance);
 }
 
 /// <summary>What one frame of the 3D view cost.</summary>

@@ -26,9 +26,13 @@ internal static class SceneShaders
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float unlit;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        uniform float fogOn;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragTint;
+        out float fragFog;
         #ifdef GLOSSY
         out vec3 fragNormal;
         #endif
@@ -45,17 +49,22 @@ internal static class SceneShaders
             float diffuse = max(dot(n, -sunDirection), 0.0);
             vec3 light = unlit > 0.5 ? vec3(1.0) : ambientColor * (0.62 + 0.16 * n.y) + sunColor * diffuse * 0.68;
             fragTint = vertexColor * vec4(light, 1.0);
+            // Fog per vertex: the software rasteriser pays for every operation on every pixel, and fog only
+            // changes slowly across a surface.
+            float d = length(viewPosition - fragPosition);
+            fragFog = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        #if defined(GLOSSY) || defined(SPOT)
+        #ifdef GLOSSY
         in vec3 fragPosition;
         #endif
         in vec2 fragTexCoord;
         in vec4 fragTint;
+        in float fragFog;
         #ifdef GLOSSY
         in vec3 fragNormal;
         uniform vec3 sunDirection;
@@ -66,15 +75,9 @@ internal static class SceneShaders
         uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
-        uniform vec2 clipRange;
         uniform vec3 emission;
         uniform vec3 windowGlow;
         uniform float windowMask;
-        uniform vec4 spotPosition;
-        uniform vec4 spotDirection;
-        uniform vec3 spotColor;
         out vec4 finalColor;
         void main()
         {
@@ -82,23 +85,10 @@ internal static class SceneShaders
             vec4 c = texel * colDiffuse * fragTint;
             vec3 color = c.rgb + emission;
             float alpha = c.a;
-            // Facades: the texture's alpha marks the windows that are lit after dark.
-            if (windowMask > 0.5)
-            {
-                color += windowGlow * (1.0 - texel.a);
-                alpha = colDiffuse.a;
-            }
-            // The player's headlights: a cone that fades with distance (w of the position is the range). Its own
-            // program: the software rasteriser pays for a branch's inside on every pixel, taken or not.
-            #ifdef SPOT
-            {
-                vec3 l = fragPosition - spotPosition.xyz;
-                float ld = max(length(l), 0.001);
-                float cone = smoothstep(spotDirection.w, spotDirection.w + 0.06, dot(l, spotDirection.xyz) / ld);
-                float fall = clamp(1.0 - ld / spotPosition.w, 0.0, 1.0);
-                color += texel.rgb * colDiffuse.rgb * spotColor * (cone * fall * fall);
-            }
-            #endif
+            // Facades: the texture's alpha marks the windows that are lit after dark (the glow is black on
+            // every other material); a facade stays opaque whatever its texture's alpha.
+            color += windowGlow * (1.0 - texel.a);
+            alpha = mix(alpha, colDiffuse.a, windowMask);
             #ifdef GLOSSY
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
@@ -107,20 +97,12 @@ internal static class SceneShaders
             float shine = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
             color += sunColor * shine * glossiness * 0.45;
             #endif
-            // Fog by depth along the view, from the depth buffer's value: no world position needs to reach
-            // every pixel for it.
-            float zn = gl_FragCoord.z * 2.0 - 1.0;
-            float depth = 2.0 * clipRange.x * clipRange.y / (clipRange.y + clipRange.x - zn * (clipRange.y - clipRange.x));
-            float f = fogOn * clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f), alpha);
+            finalColor = vec4(mix(color, fogColor, fragFog), alpha);
         }
         """;
 
     /// <summary>The source with GLOSSY defined right after its version line.</summary>
     public static string Glossy(string source) => Define(source, "GLOSSY");
-
-    /// <summary>The source with SPOT (the headlight cone) defined right after its version line.</summary>
-    public static string Spot(string source) => Define(source, "SPOT");
 
     private static string Define(string source, string name)
     {

@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace Curbside.Desktop.Rendering;
 
-/// <summary>The soft-edged rounded box that car shadows are drawn with: white, with the darkness in its alpha.</summary>
+/// <summary>
+/// Soft textures of light and shade on the ground, white with the strength in their alpha: the rounded box car
+/// shadows are drawn with, and the pool of the headlights.
+/// </summary>
 internal static class ShadowTexture
 {
     private const int Size = 64;
@@ -22,6 +25,28 @@ internal static class ShadowTexture
             float a = Math.Clamp(1f - (d + Soft) / Soft, 0f, 1f);
             a = a * a * (3f - 2f * a);
             Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f)));
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return tex;
+    }
+
+    /// <summary>
+    /// The headlights' pool: u across (soft at both sides), v from the near edge (0) to the far one (1), bright
+    /// just ahead of the car and fading out towards the end of the beam.
+    /// </summary>
+    public static unsafe Texture2D LightPool()
+    {
+        var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+        {
+            float u = (x + 0.5f) / Size, v = (y + 0.5f) / Size;
+            float across = Math.Clamp(MathF.Min(u, 1f - u) / 0.22f, 0f, 1f);
+            across = across * across * (3f - 2f * across);
+            float start = Math.Clamp(v / 0.12f, 0f, 1f);
+            float along = start * MathF.Pow(1f - v, 1.1f);
+            Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(across * along, 0f, 1f) * 255f)));
         }
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -18,13 +18,13 @@ public static class LooksTour
 {
     public static IEnumerable<TourStop> Stops()
     {
-        yield return new TourStop("looks-day-street", c => c.Engine.Scenes.LoadScene(SceneNames.Gameplay), 150,
+        yield return new TourStop("looks-day-street", c => c.Engine.Scenes.LoadScene(SceneNames.Gameplay), 260,
             c => ChooseControls(c), 1200);
         yield return new TourStop("looks-shadowed-street", FrameNearestTraffic, 30);
         yield return new TourStop("looks-customer-on-minimap", c =>
         {
             if (Camera(c) is { } cam) cam.CS = CarCameraState.CCS_Exterior;
-        }, 40);
+        }, 200);
         yield return new TourStop("looks-resolution-overlay", c =>
         {
             if (c.Engine.FindObjectOfType<DynamicResolution>() is { } dr) dr.EnableText = true;

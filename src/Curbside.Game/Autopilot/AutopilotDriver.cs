@@ -19,8 +19,11 @@ namespace Curbside.Game.Autopilot;
 /// <summary>
 /// A driver bot that plays free mode through the same inputs a player uses: it moves a simulated pad's stick and
 /// triggers (which the driving screen's arrow axes read), drives to the nearest offered pickup point, stops in it,
-/// accepts the offer with the panel's key, follows the minimap route to the drop-off, stops, and continues.
-/// The driving itself is the shared <see cref="RoadDriver"/>; this component chooses the goals and works the panels.
+/// accepts the offer with the panel's key, drives the road route to the drop-off (the one the minimap draws), stops,
+/// and continues. It looks after the taxi as a player would: fuel when the fuel-station marker pins, a wash when the
+/// car-wash marker does, cash for every panel that asks (fuel, wash, revive), and a restart from the pause panel when
+/// the police want it. The driving itself is the shared <see cref="RoadDriver"/>; this component chooses the goals,
+/// lines up on service bays and works the panels.
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
@@ -195,8 +198,9 @@ public sealed class AutopilotDriver : Component
         var pos = car.Transform.Position;
         // Backed out already: the turn for the road may nose back towards the bay, which is no reason to back again.
         if (_bayLeft is not null && (_bayLeft.Trigger == errand || Vector3.Distance(pos, _bayLeft.Centre) > ServiceBay.AtBayDistance + 6f)) _bayLeft = null;
-        foreach (var bay in new[] { _fuelBay, _washBay })
+        for (int i = 0; i < 2; i++)
         {
+            var bay = i == 0 ? _fuelBay : _washBay;
             if (bay is null || bay == _bayLeft || bay.Trigger.GameObject.IsDestroyed || bay.Trigger == errand) continue;
             if (!bay.IsIn(pos))
             {

@@ -35,7 +35,11 @@ public sealed class ChallengeSetup : Component
     /// <summary>The level was lost on the clock; the crash panel offers the restart.</summary>
     public bool TimedOut { get; private set; }
 
-    protected override void Start()
+    /// <summary>
+    /// Sets the level up as the scene wakes (after the job cycle, whose object is this one's parent), so the taxi
+    /// stands on its spawn point before any component looks for it in its first step, as in free mode.
+    /// </summary>
+    protected override void Awake()
     {
         var gm = GameManager.instance;
         if (Level is null || gm?.CurrMode != GameMode.GM_ChallengeMode) return;

@@ -12,7 +12,8 @@ namespace Curbside.Game.View;
 /// Keeps the rest of the city's look in step with the day of <see cref="MapManager"/> (on the same "Map"
 /// object): the fog, which also forms the horizon, goes from daytime haze through a dusk glow to night; the sun
 /// sinks; as the day ends the street lamps and the lit windows come on and the lamps throw pools of light on the
-/// street; at nightfall the taxi's low beams are switched on once, as automatic headlights would.
+/// street; at nightfall the taxi's low beams are switched on once, as automatic headlights would, and the
+/// traffic and police cars drive with their headlamps lit until the day comes back.
 /// </summary>
 public sealed class DuskLights : Component
 {
@@ -35,11 +36,13 @@ public sealed class DuskLights : Component
 
     public static readonly Color WindowLight = new(1f, 0.82f, 0.5f);
     public const float WindowGlowStrength = 0.85f;
-    public const float LampPoolAlpha = 0.5f;
+    public const float LampPoolAlpha = 0.75f;
 
     private MapManager? _day;
     private CityMap? _city;
     private bool _headlightsDone;
+    private bool _trafficLit;
+    private readonly List<LampRig> _trafficHeadlamps = new();
 
     /// <summary>How far night has come: 0 by day, 1 once the lamps are fully on.</summary>
     public float Night { get; private set; }
@@ -81,6 +84,25 @@ public sealed class DuskLights : Component
         }
 
         if (!_headlightsDone && t >= HeadlightsAt) SwitchOnHeadlights();
+        bool lit = t >= HeadlightsAt;
+        if (lit != _trafficLit) SetTrafficHeadlamps(lit);
+    }
+
+    /// <summary>Lights or darkens the headlamps of every traffic and police car (only when night starts or ends).</summary>
+    private void SetTrafficHeadlamps(bool lit)
+    {
+        _trafficLit = lit;
+        if (_trafficHeadlamps.Count == 0)
+        {
+            foreach (var rootName in (ReadOnlySpan<string>)[Content.World.CityWorld.TrafficRootName, Content.World.CityWorld.PoliceRootName])
+            {
+                if (Find(rootName) is not { } root) continue;
+                foreach (var rig in root.GetComponentsInChildren<CarRig>(includeInactive: true))
+                    foreach (var lamp in rig.Lamps)
+                        if (lamp.Kind == LampKind.HeadLow) _trafficHeadlamps.Add(lamp);
+            }
+        }
+        foreach (var lamp in _trafficHeadlamps) lamp.Set(lit);
     }
 
     private void SwitchOnHeadlights()

@@ -6,7 +6,8 @@ namespace Curbside.Platform.Rendering;
 
 /// <summary>
 /// A light: the sun (directional, along its object's forward axis), or a spot cone from its object's position
-/// (a car's headlights). The window lights the scene with the brightest directional light and the brightest spot.
+/// (a car's headlights). The window lights the scene with the brightest directional light, and draws the pool
+/// the brightest spot throws on the floor below it.
 /// </summary>
 public sealed class Light : Component
 {
@@ -19,6 +20,9 @@ public sealed class Light : Component
 
     /// <summary>Spot lights: the full opening angle of the cone, degrees.</summary>
     public float SpotAngle { get; set; } = 40f;
+
+    /// <summary>Spot lights: how far below the light the floor it lights lies (a car's lamp height), metres.</summary>
+    public float FloorDistance { get; set; } = 1f;
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -37,4 +37,24 @@ public class AudioClipTests
         Assert.Equal(0f, clip.SampleAt(3.2, loop: false));
         Assert.Equal(0.2f, clip.SampleAt(3.2, loop: true), 5);
     }
+
+    [Fact]
+    public void A_long_clip_not_yet_synthesised_is_prepared_on_a_worker_while_the_mixer_plays_it_silent()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int generatedOn = -1;
+        var song = AudioClip.Generate("song", 1000, AudioClip.InlineGenerationLimit + 1f, b =>
+        {
+            generatedOn = Environment.CurrentManagedThreadId;
+            b[0] = 0.5f;
+        });
+        var blip = AudioClip.Generate("blip", 1000, 0.1f, b => b[0] = 0.25f);
+
+        Assert.True(blip.ReadyToMix()); // short clips are made on the spot
+        Assert.False(song.ReadyToMix());
+        Assert.True(SpinWait.SpinUntil(() => song.IsGenerated, TimeSpan.FromSeconds(10)));
+        Assert.True(song.ReadyToMix());
+        Assert.NotEqual(mainThread, generatedOn);
+        Assert.Equal(0.5f, song.Samples[0]);
+    }
 }

@@ -58,6 +58,16 @@ public class ChallengeLevelTableTests
             if (level.Contract == ContractType.TimeTrials)
                 Assert.True(level.TimeLimit >= route / CarefulMetresPerSecond,
                     $"level {level.Number}: {level.TimeLimit} s for {route:F0} m");
+            if (level.Works)
+            {
+                var works = ChallengeWorks.Build(layout, mesh, pickup.StopPosition, drop.StopPosition);
+                Assert.True(works is not null, $"level {level.Number}: no stretch of the route takes its works");
+                // The works stand in a lane of the route itself, within a lane's width of the planned line.
+                float off = float.MaxValue;
+                for (int i = 1; i < path.CornerCount; i++)
+                    off = MathF.Min(off, DistanceToSegment(works!.Transform.Position, path.GetCorner(i - 1), path.GetCorner(i)));
+                Assert.True(off < CityLayout.LaneWidth * 1.5f, $"level {level.Number}: works {off:F1} m off the route");
+            }
             // Routes grow with the levels (a little slack for the nearest place the city offers).
             Assert.True(route >= previous - 60f, $"level {level.Number}: {route:F0} m after {previous:F0} m");
             previous = route;
@@ -97,6 +107,14 @@ public class ChallengeLevelTableTests
         Assert.Equal(30, ChallengeLevelTable.For(31).Number);
         Assert.Equal(7, ChallengeLevelTable.For(7).Number);
         Assert.Null(Parse($"<challengeLevels>{Row(1)}</challengeLevels>")[0].Car);
+    }
+
+    private static float DistanceToSegment(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(System.Numerics.Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        var d = p - (a + ab * t);
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
     }
 
     private static IReadOnlyList<ChallengeLevel> Parse(string text) =>

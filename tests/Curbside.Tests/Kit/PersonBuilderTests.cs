@@ -68,4 +68,28 @@ public class PersonBuilderTests
         Assert.Single(looks.Select(r => r.Mesh).Distinct());
         Assert.True(looks.Select(r => r.Material).Distinct().Count() > 3, "shirts should vary");
     }
+
+    [Fact]
+    public void A_crowd_person_hands_over_to_one_merged_stand_in_at_a_distance_and_keeps_its_children_order()
+    {
+        var person = PersonBuilder.Build(new Random(4), PersonGender.Female);
+        int children = person.Transform.ChildCount;
+        var parts = person.GetComponentsInChildren<MeshRenderer>();
+        PersonBuilder.AddDistantStandIn(person);
+
+        // The game adds its own child next at index 2: the stand-in hangs below "Collider", not on the root.
+        Assert.Equal(children, person.Transform.ChildCount);
+        Assert.Equal("Collider", person.Transform.GetChild(1).GameObject.Name);
+        var standIn = Assert.Single(person.GetComponentsInChildren<MeshRenderer>(), r => r.Name == LevelOfDetail.StandInName);
+        Assert.Equal(parts.Sum(r => r.Mesh!.TriangleCount), standIn.Mesh!.TriangleCount);
+        Assert.Equal(PersonBuilder.StandInDistance, standIn.MinDistance);
+        Assert.Same(person.Transform, standIn.LodAnchor);
+        Assert.All(parts, r => Assert.Equal(PersonBuilder.StandInDistance, r.MaxDistance));
+        // The stand-in stands where the parts stand: its lowest point is the feet on the ground.
+        var m = standIn.Transform.LocalToWorldMatrix;
+        float low = standIn.Mesh.Vertices.Min(v => Vector3.Transform(v, m).Y);
+        Assert.InRange(low, -0.05f, 0.1f);
+        // Each part's colour is in the stand-in's vertices (skin, shirt and legs differ).
+        Assert.True(standIn.Mesh.Colors.Distinct().Count() >= 3);
+    }
 }

@@ -86,6 +86,34 @@ public class DaylightTests
         AssertNear(DuskLights.NightFog, DuskLights.FogAt(1f));
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void After_dark_the_lamps_windows_and_lamp_pools_are_lit_and_by_day_they_are_not(float timeOfDay, bool night)
+    {
+        using var run = new TestRun();
+        var city = new Curbside.Game.Content.City.CityMap
+        {
+            Facades = new Material("Facades", Color.White),
+            Lamps = new Material("Lamps", Color.White),
+            LampPools = new Material("Pools", new Color(0f, 0f, 0f, 0f), MaterialKind.Transparent),
+        };
+        run.LoadScene("Dusk", b =>
+        {
+            var map = new GameObject("Map");
+            map.AddComponent(city);
+            map.AddComponent<MapManager>().TimeOfDay = timeOfDay;
+            map.AddComponent<DuskLights>();
+            b.Add(map);
+        });
+        run.Step(2);
+        Assert.True(city.Facades.TryGetColor(Material.WindowGlow, out var glow));
+        Assert.Equal(night, glow.R > 0.5f);
+        Assert.Equal(night, city.Lamps.EmissionColor.R > 0.5f);
+        Assert.Equal(night ? DuskLights.LampPoolAlpha : 0f, city.LampPools.Color.A, 3);
+        AssertNear(night ? DuskLights.NightFog : DuskLights.DayFog, RenderSettings.For(run.Engine).FogColor);
+    }
+
     private static void AssertEveryColour(TestRun run, Color expected, Light sun)
     {
         var settings = RenderSettings.For(run.Engine);

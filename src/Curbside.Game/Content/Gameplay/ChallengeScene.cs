@@ -28,19 +28,21 @@ public static class ChallengeScene
         new() { TrafficCars = level.Traffic, Pedestrians = level.Pedestrians };
 
     /// <summary>
-    /// Narrows the job cycle to the level: one spawn point and one drop-off (so each is the only choice), and
-    /// a pickup of the level's client. Returns false, with a log line, when the level names a place the city lacks.
+    /// Narrows the job cycle to the level: one spawn point and one drop-off (so each is the only choice), a
+    /// pickup of the level's client, and the level's road works. Returns the pickup, or null, with a log line, when
+    /// the level names a place the city lacks.
     /// </summary>
-    public static bool Author(SceneBuilder scene, GameObject missions, MissionManager mm, ChallengeLevel level,
-        CityLayout layout, List<GameObject> dropOffs, SoundKit kit, AudioMixer mixer)
+    public static GameObject? Author(SceneBuilder scene, GameObject missions, MissionManager mm, ChallengeLevel level,
+        CityWorld world, List<GameObject> dropOffs, SoundKit kit, AudioMixer mixer)
     {
         var log = scene.Engine.Log;
+        var layout = world.Layout;
         var place = layout.PickupPlaces.Find(p => p.Name == level.Pickup);
         var drop = dropOffs.Find(d => d.Name == level.DropOff);
         if (place is null || drop is null || level.Spawn < 0 || level.Spawn >= mm.Spawnpoints.Count)
         {
             log.Error($"Challenge level {level.Number} names a place this city lacks (spawn {level.Spawn}, {level.Pickup}, {level.DropOff}).");
-            return false;
+            return null;
         }
 
         var spawn = mm.Spawnpoints[level.Spawn];
@@ -65,10 +67,16 @@ public static class ChallengeScene
         mm.Pickups.Add(pickupObject);
         scene.Add(pickupObject);
 
+        if (level.Works)
+        {
+            if (ChallengeWorks.Build(layout, world.NavMesh, place.StopPosition, drop.Transform.Position) is { } works) scene.Add(works);
+            else log.Warning($"Challenge level {level.Number}: no stretch of its route takes road works.");
+        }
+
         var setup = new GameObject("ChallengeSetup", missions).AddComponent<ChallengeSetup>();
         setup.Level = level;
         setup.Pickup = pickup;
-        return true;
+        return pickupObject;
     }
 
     private static void KeepOnly(List<GameObject> models, int look)

@@ -78,7 +78,8 @@ public static class GameplayScene
         foreach (var p in pickups) AddServiceMarker(p, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605");
         missions.AddComponent<CustomerPins>();
         mm.DropOff.AddRange(dropOffs);
-        if (level is not null) ChallengeScene.Author(scene, missions, mm, level, layout, dropOffs, kit, mixer);
+        if (level is not null && ChallengeScene.Author(scene, missions, mm, level, world, dropOffs, kit, mixer) is { } levelPickup)
+            AddServiceMarker(levelPickup, CustomerMarkerTag, new Color(0.25f, 0.85f, 0.35f, 1f), "\u2605");
 
         for (int i = 0; i < 4; i++)
         {

@@ -14,9 +14,9 @@ namespace Curbside.Game.Content.Kit;
 public sealed class HeadlightBeam : Component
 {
     public static readonly Color BeamColor = new(1f, 0.95f, 0.82f);
-    public const float LowRange = 30f, HighRange = 50f;
-    public const float LowIntensity = 1.1f, HighIntensity = 1.4f;
-    public const float LowAngle = 52f, HighAngle = 44f;
+    public const float LowRange = 26f, HighRange = 42f;
+    public const float LowIntensity = 1.2f, HighIntensity = 1.5f;
+    public const float LowAngle = 34f, HighAngle = 26f;
 
     /// <summary>Where the beam starts, in the car's frame, and how far it dips, degrees.</summary>
     public Vector3 Origin = new(0f, 0.9f, 2.45f);
@@ -36,6 +36,7 @@ public sealed class HeadlightBeam : Component
         _light.Type = LightType.Spot;
         _light.Color = BeamColor;
         _light.Intensity = 0f;
+        _light.FloorDistance = Origin.Y;
     }
 
     protected override void Start() => _car = GetComponent<VehicleController>();
