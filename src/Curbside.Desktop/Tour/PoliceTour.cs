@@ -30,6 +30,9 @@ public static class PoliceTour
         yield return new TourStop("roadside-street-furniture", c =>
         {
             if (c.Engine.Scenes.ActiveScene.Name != Curbside.Game.Content.SceneNames.Gameplay) c.Engine.Scenes.LoadScene(Curbside.Game.Content.SceneNames.Gameplay);
+            // Back to a sunny afternoon after the evening the looks stops end on.
+            if (c.Engine.Find("Map")?.GetComponent<MapManager>() is { } day) day.TimeOfDay = 0f;
+            if (c.Engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } lamps) lamps.LowBeam = false;
         }, 30, c =>
         {
             if (c.Engine.FindWithTag(Curbside.Platform.Rendering.Camera.MainCameraTag)?.GetComponent<PlayerCamera>() is not { Ready: true }) return false;
@@ -50,9 +53,6 @@ public static class PoliceTour
                 ui.IsBraking = true;
             }
             c.Engine.Time.TimeScale = 1f;
-            // Back to a sunny afternoon after the evening the looks stops end on.
-            if (c.Engine.Find("Map")?.GetComponent<MapManager>() is { } day) day.TimeOfDay = 0f;
-            if (c.Engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } lamps) lamps.LowBeam = false;
             foreach (var car in Police(c)) car.GameObject.SetActive(false);
             if (Works(c) is not { } works || Missions(c)?.Player is not { } taxi) return;
             var (along, right) = RoadAxes(works);
@@ -93,9 +93,9 @@ public static class PoliceTour
             PlayerStatController.PlaceAt(taxi.GameObject, at, LookRotation(road.Forward));
             if (taxi.GameObject.GetComponent<Rigidbody>() is { } body) body.Velocity = road.Forward * (32f / 3.6f);
             c.PlaceMainCamera(spot - right * 8f + road.Forward * 7f + new Vector3(0f, 2.4f, 0f), spot + road.Forward * 2.5f + new Vector3(0f, 0.7f, 0f), 55f);
-        }, 14, _ => _walker is { IsDestroyed: true }, 240);
+        }, 24, _ => _walker is { IsDestroyed: true }, 240);
 
-        yield return new TourStop("police-pursuit-beacons", c =>
+        yield return new TourStop("roadside-police-pursuit-beacons", c =>
         {
             if (Missions(c)?.Player is not { } taxi || Police(c).FirstOrDefault() is not { } police) return;
             // The longest street, the taxi ahead in the right-hand lane and a police car on its tail.
@@ -111,9 +111,8 @@ public static class PoliceTour
             police.SetTargetAsPlayer();
             // From behind the pursuer, with the taxi ahead.
             var seen = taxiAt + road.Forward * 14f;
-            c.PlaceMainCamera(policeAt - road.Forward * 9f - right * 2.5f + new Vector3(0f, 3.2f, 0f), seen - road.Forward * 6f + new Vector3(0f, 0.8f, 0f), 55f);
-        }, 50);
-        yield return new TourStop("police-pursuit-chase-camera", c => FreeCamera(c, true), 60);
+            c.PlaceMainCamera(policeAt - road.Forward * 1.5f - right * 2.8f + new Vector3(0f, 2.3f, 0f), seen - road.Forward * 8f + new Vector3(0f, 0.6f, 0f), 55f);
+        }, 30);
     }
 
     private static IEnumerable<AIController> Police(TourContext c) =>
