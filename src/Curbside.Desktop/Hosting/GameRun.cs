@@ -151,6 +151,8 @@ public static class GameRun
         driver.JobsWanted = options.Jobs > 0 || options.Challenge is not > 0 ? options.Jobs : 1;
         // The bot watches adverts only when the run says how the advert networks answer.
         driver.UseAdverts = options.AdFill is not null;
+        // Under --wanted the chase is the point: the bot drives away from the police instead of restarting.
+        driver.FleeChases = options.Wanted is not null;
         engine.Spawn(obj);
         return driver;
     }
