@@ -97,11 +97,13 @@ public static class GameRun
 
     private static int PlayHeadless(Engine engine, LaunchOptions options)
     {
+        InstallServices(engine, options);
         // Headless runs are automated: they never offer the consent box.
         var setup = new GameSetup(engine, askForConsent: false);
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
         StartForcedWreck(engine, options);
+        StartForcedWanted(engine, options);
         setup.Boot(StartScene(options), options.Challenge);
 
         int? frames = options.Frames;
@@ -124,6 +126,10 @@ public static class GameRun
         return code;
     }
 
+    /// <summary>The local stand-ins for the outside services, with the command line's advert fill.</summary>
+    public static void InstallServices(Engine engine, LaunchOptions options) =>
+        Curbside.Platform.Services.LocalServices.Install(engine, options.AdFill);
+
     /// <summary>Game time allowed for every challenge level in one run.</summary>
     private const double AllLevelsSeconds = 30 * 300;
 
@@ -143,17 +149,30 @@ public static class GameRun
         var driver = obj.AddComponent<AutopilotDriver>();
         // One level played is one job; every level ends at the menu instead.
         driver.JobsWanted = options.Jobs > 0 || options.Challenge is not > 0 ? options.Jobs : 1;
+        // The bot watches adverts only when the run says how the advert networks answer.
+        driver.UseAdverts = options.AdFill is not null;
+        // Under --wanted the chase is the point: the bot drives away from the police instead of restarting.
+        driver.FleeChases = options.Wanted is not null;
         engine.Spawn(obj);
         return driver;
     }
 
-    /// <summary>Arms the --force-wreck switch on an object that survives scene loads.</summary>
-    public static void StartForcedWreck(Engine engine, LaunchOptions options)
+    /// <summary>Arms the --force-wreck switch.</summary>
+    public static void StartForcedWreck(Engine engine, LaunchOptions options) =>
+        ArmSwitch(engine, options.ForceWreck, "Forced wreck of the taxi", stats => stats.Wreck());
+
+    /// <summary>Arms the --wanted switch: one wanted level, the same call the scene's offences make.</summary>
+    public static void StartForcedWanted(Engine engine, LaunchOptions options) =>
+        ArmSwitch(engine, options.Wanted, "Wanted level raised by the --wanted switch", stats => stats.AddFelony(1f));
+
+    private static void ArmSwitch(Engine engine, double? seconds, string what, Action<Curbside.Game.Vehicle.PlayerStatController> apply)
     {
-        if (options.ForceWreck is not { } seconds) return;
-        var obj = new Curbside.Platform.Scenes.GameObject("ForcedWreck");
-        obj.AddComponent<ForcedWreck>().AfterSeconds = seconds;
-        engine.Spawn(obj);
+        if (seconds is not { } after) return;
+        var taxiSwitch = new Curbside.Platform.Scenes.GameObject("TimedTaxiSwitch").AddComponent<TimedTaxiSwitch>();
+        taxiSwitch.AfterSeconds = after;
+        taxiSwitch.What = what;
+        taxiSwitch.Apply = apply;
+        engine.Spawn(taxiSwitch.GameObject);
     }
 
     /// <summary>Writes the report and ends the run; used by both hosts.</summary>
@@ -183,6 +202,7 @@ public static class GameRun
         int failed = saves?.FailedSaves ?? 0;
         string? lastFailure = saves?.LastSaveFailure;
         engine.Shutdown();
+        engine.FindSystem<Curbside.Platform.Services.LocalEventLog>()?.Dispose();
         if (failed > 0)
         {
             Console.Error.WriteLine(lastFailure is null

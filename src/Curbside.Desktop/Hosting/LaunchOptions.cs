@@ -19,11 +19,17 @@ public sealed record LaunchOptions
 
     /// <summary>Seconds of game time after which the taxi is wrecked once (--force-wreck), or null.</summary>
     public double? ForceWreck { get; init; }
+
+    /// <summary>Seconds of game time after which the taxi's wanted level is raised once (--wanted), or null.</summary>
+    public double? Wanted { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
     /// <summary>Folder for the screenshot tour's pictures, or null for a normal run.</summary>
     public string? Screenshots { get; init; }
+
+    /// <summary>How the local advert networks answer ("fills", "video=no-fill,mobile=fills@2"), over the data folder's settings.</summary>
+    public string? AdFill { get; init; }
 
     /// <summary>Benchmark to run instead of the game ("render"), or null.</summary>
     public string? Benchmark { get; init; }

@@ -53,6 +53,7 @@ public static class WindowHost
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
+        GameRun.InstallServices(engine, options);
         var setup = new GameSetup(engine, GameRun.AsksForConsent(options));
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();
@@ -66,6 +67,7 @@ public static class WindowHost
         {
             var autopilot = GameRun.StartAutopilot(engine, options);
             GameRun.StartForcedWreck(engine, options);
+            GameRun.StartForcedWanted(engine, options);
             setup.Boot(GameRun.StartScene(options), options.Challenge);
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {
