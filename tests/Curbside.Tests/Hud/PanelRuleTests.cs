@@ -1,5 +1,6 @@
 using Curbside.Game.Core;
 using Curbside.Game.Hud;
+using Curbside.Game.Services;
 using Curbside.Platform.Input;
 
 namespace Curbside.Tests.Hud;
@@ -33,9 +34,10 @@ public class PanelRuleTests
         s.GiveContract();
         s.UI.OpenContractCompleted();
         s.Run.Step();
-        Assert.False(s.Run.Engine.Log.Contains("DoubleCoins"));
+        var ads = AdManager.instance!;
+        Assert.NotEqual("DoubleCoins", ads.CurrentReward);
         s.UI.ContractCompleted!.GetComponent<ContractCompleted>()!.DoubleCoins();
-        Assert.True(s.Run.Engine.Log.Contains("DoubleCoins"));
+        Assert.Equal("DoubleCoins", ads.CurrentReward);
     }
 
     [Fact]
