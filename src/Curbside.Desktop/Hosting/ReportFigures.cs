@@ -50,6 +50,7 @@ public static class ReportFigures
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);
         report.Set("pedestrians", people?.Count ?? 0);
+        report.Set("stateChecksum", StateChecksum.Of(engine));
 
         var profiler = engine.Profiler;
         foreach (var name in TimedSections)
