@@ -10,16 +10,21 @@ public class SeedRepeatTests
     // Long enough for the autopilot's taxi to push traffic cars about: seed 5 hits one near frame 17650.
     private const int Frames = 19000;
 
+    // Where the bodies land in memory differs by chance from process to process; three runs catch an order that
+    // depends on it far more often than two.
+    private const int Processes = 3;
+
     [Fact]
-    public async Task Two_processes_with_the_same_seed_end_in_the_same_state()
+    public async Task Separate_processes_with_the_same_seed_end_in_the_same_state()
     {
         using var dir = new TempDir();
-        var runs = await Task.WhenAll(Run(dir, "a"), Run(dir, "b"));
+        var runs = await Task.WhenAll(Enumerable.Range(0, Processes).Select(i => Run(dir, $"run{i}")));
 
-        foreach (var key in new[] { "stateChecksum", "cash", "xp", "jobsDone", "autopilotJobs" })
-            Assert.True(runs[0][key]?.ToJsonString() == runs[1][key]?.ToJsonString(),
-                $"{key}: {runs[0][key]?.ToJsonString()} against {runs[1][key]?.ToJsonString()}");
         Assert.NotEqual(0L, (long)runs[0]["stateChecksum"]!);
+        foreach (var run in runs.Skip(1))
+            foreach (var key in new[] { "stateChecksum", "cash", "xp", "jobsDone", "autopilotJobs" })
+                Assert.True(runs[0][key]?.ToJsonString() == run[key]?.ToJsonString(),
+                    $"{key}: {runs[0][key]?.ToJsonString()} against {run[key]?.ToJsonString()}");
     }
 
     private static async Task<JsonNode> Run(TempDir dir, string name)
