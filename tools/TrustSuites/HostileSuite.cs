@@ -60,7 +60,7 @@ public static class HostileSuite
         }, (f, r) => Expect(r, SaveFailed, "Progress is not being saved"));
         yield return new("preferences.xml is a folder", f => Make(() => Directory.CreateDirectory(f.In(PreferenceStore.FileName))),
             (f, r) => Expect(r, SaveFailed, "is a folder"));
-        foreach (var name in new[] { PreferenceStore.FileName, GameLog.FileName, "analytics.jsonl", DataFolderLock.FileName, PreferenceStore.FileName + ".tmp" })
+        foreach (var name in new[] { PreferenceStore.FileName, GameLog.FileName, Curbside.Platform.Services.LocalEventLog.FileName, DataFolderLock.FileName, PreferenceStore.FileName + ".tmp" })
         {
             yield return new($"{name} is a link out of the folder", f => Make(() => File.CreateSymbolicLink(f.In(name), f.Outside)),
                 (f, r) => Expect(r, 0, null));

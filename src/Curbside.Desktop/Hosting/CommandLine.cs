@@ -20,6 +20,7 @@ public static class CommandLine
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
         if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
         if (o.Screenshots is { Length: 0 }) return "--screenshots needs a folder.";
+        if (o.AdFill is { } fill && new Curbside.Platform.Services.AdvertSettings().WithFills(fill).Error is { } adError) return $"--ad-fill: {adError}.";
         if (o.Headless && (o.Benchmark is not null || o.Screenshots is not null)) return "--benchmark and --screenshots need the window; leave out --headless.";
         return null;
     }
@@ -72,9 +73,10 @@ public static class CommandLine
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };
         var jobs = new Option<int>("--jobs") { Description = "With --autopilot: stop after N paid jobs (0: drive on).", DefaultValueFactory = _ => 0 };
+        var adFill = new Option<string?>("--ad-fill") { HelpName = "FILLS", Description = "How the local advert networks answer: [video=|mobile=]FILL[@DELAY],... with FILL fills, no-fill, fails-to-show or closed-early and DELAY the load time in seconds (overrides adverts.json)." };
         var challenge = new Option<string?>("--challenge") { HelpName = "N|all", Description = "Play challenge level N (or, with --autopilot, every level from the profile's selected one to the last)." };
         var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge }) root.Options.Add(o);
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge, adFill }) root.Options.Add(o);
         // The built-in --version reads the entry assembly; ours prints the game's own version wherever it runs.
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersionAction();
@@ -97,6 +99,7 @@ public static class CommandLine
                 Benchmark = result.GetValue(benchmark),
                 Autopilot = result.GetValue(autopilot),
                 Jobs = result.GetValue(jobs),
+                AdFill = result.GetValue(adFill),
                 Challenge = ChallengeLevel(result.GetValue(challenge)),
                 ForceWreck = result.GetValue(forceWreck),
             };

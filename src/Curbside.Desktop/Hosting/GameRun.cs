@@ -97,6 +97,7 @@ public static class GameRun
 
     private static int PlayHeadless(Engine engine, LaunchOptions options)
     {
+        InstallServices(engine, options);
         // Headless runs are automated: they never offer the consent box.
         var setup = new GameSetup(engine, askForConsent: false);
         var host = new HeadlessHost(engine);
@@ -131,6 +132,10 @@ public static class GameRun
         return code;
     }
 
+    /// <summary>The local stand-ins for the outside services, with the command line's advert fill.</summary>
+    public static void InstallServices(Engine engine, LaunchOptions options) =>
+        Curbside.Platform.Services.LocalServices.Install(engine, options.AdFill);
+
     /// <summary>Game time allowed for every challenge level in one run.</summary>
     private const double AllLevelsSeconds = 30 * 300;
 
@@ -150,6 +155,8 @@ public static class GameRun
         var driver = obj.AddComponent<AutopilotDriver>();
         // One level played is one job; every level ends at the menu instead.
         driver.JobsWanted = options.Jobs > 0 || options.Challenge is not > 0 ? options.Jobs : 1;
+        // The bot watches adverts only when the run says how the advert networks answer.
+        driver.UseAdverts = options.AdFill is not null;
         engine.Spawn(obj);
         return driver;
     }
@@ -190,6 +197,7 @@ public static class GameRun
         int failed = saves?.FailedSaves ?? 0;
         string? lastFailure = saves?.LastSaveFailure;
         engine.Shutdown();
+        engine.FindSystem<Curbside.Platform.Services.LocalEventLog>()?.Dispose();
         if (failed > 0)
         {
             Console.Error.WriteLine(lastFailure is null

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     /// <summary>Folder for the screenshot tour's pictures, or null for a normal run.</summary>
     public string? Screenshots { get; init; }
 
+    /// <summary>How the local advert networks answer ("fills", "video=no-fill,mobile=fills@2"), over the data folder's settings.</summary>
+    public string? AdFill { get; init; }
+
     /// <summary>Benchmark to run instead of the game ("render"), or null.</summary>
     public string? Benchmark { get; init; }
 }

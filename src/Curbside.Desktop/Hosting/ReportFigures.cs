@@ -46,6 +46,13 @@ public static class ReportFigures
             report.Set($"challenge{level}Cash", cash);
         }
         report.Set("failedSaves", SaveGameManager.instance?.FailedSaves ?? 0);
+        // Rewards granted for watched adverts, from the event log.
+        if (engine.FindSystem<Curbside.Platform.Services.LocalEventLog>() is { } events)
+        {
+            report.Set("adDoubles", events.Count("reward", "DoubleCoins"));
+            report.Set("adRevives", events.Count("reward", "Revive"));
+            report.Set("adRefuels", events.Count("reward", "FuelRefill"));
+        }
         var traffic = engine.FindObjectOfType<TrafficManager>();
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);

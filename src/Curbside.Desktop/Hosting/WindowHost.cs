@@ -53,6 +53,7 @@ public static class WindowHost
         var audioOutput = RaylibAudioOutput.Open(engine.Log);
         engine.GetSystem<AudioSystem>().Output = audioOutput;
         engine.GetSystem<InputState>().Source = new RaylibInputSource();
+        GameRun.InstallServices(engine, options);
         var setup = new GameSetup(engine, GameRun.AsksForConsent(options));
         // With a real device, synthesise the sound kit on a worker thread so no first play stalls a frame.
         if (audioOutput is RaylibAudioOutput) _ = SoundKit.For(engine).PrepareInBackground();

@@ -225,6 +225,7 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(world, settings, eye, fog, cam.Orthographic, cam.OwnLight);
+        foreach (var p in Programs) p.SetClipRange(near, far);
         Collect(cam, world, frustum, eye);
 
         _applied = null;
@@ -787,7 +788,7 @@ public sealed class SceneRenderer : IWindowLayer
     {
         private Shader _shader;
         private int _texOffset, _gloss, _unlit, _emission, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogOn;
-        private int _windowGlow, _windowMask;
+        private int _windowGlow, _windowMask, _clipRange;
 
         public RlMaterial Material;
 
@@ -810,6 +811,7 @@ public sealed class SceneRenderer : IWindowLayer
             p._fogOn = Raylib.GetShaderLocation(shader, "fogOn");
             p._windowGlow = Raylib.GetShaderLocation(shader, "windowGlow");
             p._windowMask = Raylib.GetShaderLocation(shader, "windowMask");
+            p._clipRange = Raylib.GetShaderLocation(shader, "clipRange");
             return p;
         }
 
@@ -823,6 +825,9 @@ public sealed class SceneRenderer : IWindowLayer
             Raylib.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _fogOn, fogOn, ShaderUniformDataType.Float);
         }
+
+        public void SetClipRange(float near, float far) =>
+            Raylib.SetShaderValue(_shader, _clipRange, new Vector2(near, far), ShaderUniformDataType.Vec2);
 
         public unsafe void SetMaterial(RlTexture texture, RlColor color, Vector2 offset, float gloss, bool unlit, Vector3 emission,
             Vector3 windowGlow, bool windowMask)

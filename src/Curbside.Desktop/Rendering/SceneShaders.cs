@@ -26,13 +26,9 @@ internal static class SceneShaders
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float unlit;
-        uniform vec3 viewPosition;
-        uniform vec2 fogRange;
-        uniform float fogOn;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragTint;
-        out float fragFog;
         #ifdef GLOSSY
         out vec3 fragNormal;
         #endif
@@ -49,10 +45,6 @@ internal static class SceneShaders
             float diffuse = max(dot(n, -sunDirection), 0.0);
             vec3 light = unlit > 0.5 ? vec3(1.0) : ambientColor * (0.62 + 0.16 * n.y) + sunColor * diffuse * 0.68;
             fragTint = vertexColor * vec4(light, 1.0);
-            // Fog per vertex: the software rasteriser pays for every operation on every pixel, and fog only
-            // changes slowly across a surface.
-            float d = length(viewPosition - fragPosition);
-            fragFog = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -64,7 +56,6 @@ internal static class SceneShaders
         #endif
         in vec2 fragTexCoord;
         in vec4 fragTint;
-        in float fragFog;
         #ifdef GLOSSY
         in vec3 fragNormal;
         uniform vec3 sunDirection;
@@ -75,6 +66,9 @@ internal static class SceneShaders
         uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        uniform vec2 clipRange;
         uniform vec3 emission;
         uniform vec3 windowGlow;
         uniform float windowMask;
@@ -97,7 +91,12 @@ internal static class SceneShaders
             float shine = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * glossiness) * step(0.0, -dot(n, sunDirection));
             color += sunColor * shine * glossiness * 0.45;
             #endif
-            finalColor = vec4(mix(color, fogColor, fragFog), alpha);
+            // Fog by depth along the view, from the depth buffer's value: no world position needs to reach
+            // every pixel for it (fog per vertex would be wrong across the long quads of roads and pavements).
+            float zn = gl_FragCoord.z * 2.0 - 1.0;
+            float depth = 2.0 * clipRange.x * clipRange.y / (clipRange.y + clipRange.x - zn * (clipRange.y - clipRange.x));
+            float f = fogOn * clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, f), alpha);
         }
         """;
 

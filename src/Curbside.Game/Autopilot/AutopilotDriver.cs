@@ -57,6 +57,9 @@ public sealed class AutopilotDriver : Component
     /// <summary>Jobs to finish before <see cref="Finished"/> turns true; 0 means drive on for ever.</summary>
     public int JobsWanted;
 
+    /// <summary>Watch adverts: double the cash where the result panel offers it, and revive or refuel by advert when short of cash.</summary>
+    public bool UseAdverts;
+
     /// <summary>Logs the driver's view every second (for tuning the bot).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_AUTOPILOT_TRACE") == "1";
 
@@ -108,6 +111,8 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.LeftTrigger, 0f);
         _input.Release(Key.Enter);
         _input.Release(Key.Digit2);
+        _input.Release(Key.R);
+        _input.Release(MenuPanels.AdvertKey);
         _input.Release(PauseKey);
         _input.Release(MenuPanels.RestartKey);
 
@@ -129,8 +134,17 @@ public sealed class AutopilotDriver : Component
             return;
         }
 
+        // Short of cash, the bot first tries an advert for the revive or the road refuel; Enter then closes the
+        // card once the reward is earned, or pays with cash when no advert came.
+        if (AdvertPanel(ui, stats) is { } adPanel)
+        {
+            PressPanelKey(adPanel, MenuPanels.AdvertKey);
+            if (_panelSeenAt < 0) _advertAsked = true;
+            return;
+        }
+        if (ui.CarCrashScreen is not { ActiveInHierarchy: true } && ui.FuelRefillMenu is not { ActiveInHierarchy: true }) _advertAsked = false;
         // The condition panels: the bot pays with cash for fuel, a wash or a revive.
-        if (PressPanelKey(ui.CarCrashScreen, Key.Enter) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
+        if (PressPanelKey(ui.CarCrashScreen, CrashPanelKey(ui)) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
             || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
         // A chase has no way out but a new visit of the driving scene: restart it from the pause panel.
         if (mm.CurrentPS == PlayerState.PS_Chase)
@@ -145,6 +159,9 @@ public sealed class AutopilotDriver : Component
             Phase = "waiting for the driving screen";
             return;
         }
+        // While the double-cash advert can be asked for, the bot asks; Enter then closes the advert card once its
+        // reward is earned, and continues from the panel after that.
+        if (UseAdverts && ui.ContractCompleted?.GetComponent<ContractCompleted>()?.DoubleCoinsButton is { Interactable: true } && PressPanelKey(ui.ContractCompleted, Key.R)) return;
         if (PressPanelKey(ui.ContractStart, Key.Enter) || PressPanelKey(ui.ContractCompleted, Key.Enter)) return;
         // The control chooser: the bot drives with the pad, so it takes the arrows (the second choice).
         if (ui.ControlSelection is { ActiveInHierarchy: true } && PressPanelKey(ui.ControlSelection, Key.Digit2)) return;
@@ -251,7 +268,28 @@ public sealed class AutopilotDriver : Component
         return false;
     }
 
+    /// <summary>Cash under which the bot watches an advert rather than pay for a revive or fuel (the dearer price).</summary>
+    public const int AdvertWhenCashBelow = 150;
+
+    private bool _advertAsked;
+
+    /// <summary>The crash or road refuel panel to ask an advert on, when adverts are in use, cash is short and none was asked yet.</summary>
+    private GameObject? AdvertPanel(PlayerUI ui, SaveData stats)
+    {
+        if (!UseAdverts || _advertAsked || stats.Cash >= AdvertWhenCashBelow) return null;
+        if (ui.CarCrashScreen is { ActiveInHierarchy: true }) return ui.CarCrashScreen;
+        if (ui.FuelRefillMenu is { ActiveInHierarchy: true }) return ui.FuelRefillMenu;
+        return null;
+    }
+
     /// <summary>Presses a panel's key after a short look, as a player would.</summary>
+    /// <summary>Revive with cash where the crash panel offers it; a challenge level lost on the clock offers only the restart.</summary>
+    private static Key CrashPanelKey(PlayerUI ui) =>
+        ui.CarCrashScreen is { ActiveInHierarchy: true } panel
+        && panel.Transform.FindDeep(MenuPanels.ReviveButtonNames[1]) is { GameObject.ActiveSelf: false }
+            ? MenuPanels.RestartKey
+            : Key.Enter;
+
     private bool PressPanelKey(GameObject? panel, Key key)
     {
         if (panel is null || !panel.ActiveInHierarchy) return false;

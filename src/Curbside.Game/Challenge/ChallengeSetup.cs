@@ -101,7 +101,7 @@ public sealed class ChallengeSetup : Component
         if (_ui?.ContractCompleted is not { ActiveSelf: true } || CurrMM.CurrPickup is not { } pickup) return;
         _recorded = true;
         Run.Log.Info($"Challenge level {Level.Number}: delivered in {CurrMM.CurrentSeconds:F1} s" +
-            (Level.TimeLimit > 0f ? $" of {Level.TimeLimit:F0} s." : "."));
+            (Level.TimeLimit > 0f ? $" of {Level.TimeLimit:F0} s" : "") + $", {Time.TimeSinceLevelLoad:F0} s into the level.");
         ChallengeResults.For(Run).Record(Level.Number, CurrMM.CurrentSeconds, pickup.TypeOfContract.CurrentCashReward);
     }
 

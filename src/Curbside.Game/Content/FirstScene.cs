@@ -19,8 +19,14 @@ public static class FirstScene
         scene.Add(managers);
 
         var ads = new GameObject("AdManager");
-        ads.AddComponent<Services.AdManager>();
+        var am = ads.AddComponent<Services.AdManager>();
+        Services.AdvertSettingsAuthoring.Apply(am);
+        Services.AdvertCardBuilder.Build(ads);
         scene.Add(ads);
+
+        var firebase = new GameObject("FirebaseAppManager");
+        firebase.AddComponent<Services.FirebaseAppManager>();
+        scene.Add(firebase);
 
         scene.Add(Menus.SplashScreen.Build(askForConsent).GameObject);
     }

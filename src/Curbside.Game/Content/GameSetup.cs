@@ -16,7 +16,7 @@ public sealed class GameSetup
         engine.Scenes.Register(SceneNames.Splash, b => FirstScene.Build(b, Mixer, askForConsent));
         engine.Scenes.Register(SceneNames.MainMenu, b => MainMenu.MainMenuScene.Build(b));
         engine.Scenes.RegisterSteps(SceneNames.Gameplay, b => Gameplay.GameplayScene.BuildSteps(b, Mixer));
-        engine.AddSystem<Curbside.Platform.Services.IAnalyticsClient>(new Curbside.Platform.Services.LocalAnalytics(engine.DataDirectory, engine.Log));
+        Curbside.Platform.Services.LocalServices.Install(engine);
         engine.Scenes.Register(FreeDriveScene.Name, b => FreeDriveScene.Build(b, engine.Seed));
     }
 

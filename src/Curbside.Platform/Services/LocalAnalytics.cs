@@ -1,24 +1,23 @@
-using System.Text.Json;
 using Curbside.Platform.Storage;
 
 namespace Curbside.Platform.Services;
 
 /// <summary>
-/// Analytics that stay on this machine: each event is one JSON object a line in "analytics.jsonl" in the data
-/// folder, and a line in the diagnostic log. Events are also kept in memory for tests and the run report.
+/// Analytics that stay on this machine: each event is a record of kind "event" in the local event log and a line
+/// in the diagnostic log; nothing is sent anywhere. Events are also kept in memory for tests and the run report.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsClient
 {
-    public const string FileName = "analytics.jsonl";
+    public const int KeptEvents = 10000;
 
     private readonly GameLog _log;
-    private readonly string? _path;
+    private readonly LocalEventLog? _eventLog;
     private readonly List<AnalyticsEvent> _events = new();
 
-    public LocalAnalytics(string? dataDirectory, GameLog log)
+    public LocalAnalytics(LocalEventLog? eventLog, GameLog log)
     {
         _log = log;
-        if (dataDirectory is not null) _path = Path.Combine(dataDirectory, FileName);
+        _eventLog = eventLog;
     }
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
@@ -30,24 +29,9 @@ public sealed class LocalAnalytics : IAnalyticsClient
 
     private void Record(AnalyticsEvent e)
     {
+        if (_events.Count >= KeptEvents) _events.RemoveRange(0, KeptEvents / 2);
         _events.Add(e);
         _log.Info(e.Parameter is null ? $"Analytics event {e.Name}" : $"Analytics event {e.Name} ({e.Parameter}={e.Value})");
-        if (_path is null) return;
-        try
-        {
-            var line = JsonSerializer.Serialize(new Dictionary<string, string?>
-            {
-                ["time"] = DateTime.UtcNow.ToString("O"),
-                ["event"] = e.Name,
-                ["parameter"] = e.Parameter,
-                ["value"] = e.Value,
-            });
-            using var file = SafeDataFile.OpenAppend(_path);
-            file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Analytics event not written to {_path}: {ex.Message}");
-        }
+        _eventLog?.Append("event", e.Name, e.Parameter, e.Value);
     }
 }

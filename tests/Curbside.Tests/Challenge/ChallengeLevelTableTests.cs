@@ -50,8 +50,14 @@ public class ChallengeLevelTableTests
             var pickup = layout.PickupPlaces.Single(p => p.Name == level.Pickup);
             var drop = layout.DropOffPlaces.Single(p => p.Name == level.DropOff);
 
-            Assert.True(mesh.CalculatePath(layout.SpawnPoints[level.Spawn].Position, pickup.StopPosition, mask, path)
+            var spawn = layout.SpawnPoints[level.Spawn];
+            Assert.True(mesh.CalculatePath(spawn.Position, pickup.StopPosition, mask, path)
                 && path.Status == NavMeshPathStatus.PathComplete, $"level {level.Number}: no road to the pickup");
+            // A straightforward start: the road to the client leaves ahead of the taxi and arrives along the client's lane.
+            var first = System.Numerics.Vector3.Normalize(path.GetCorner(1) - path.GetCorner(0));
+            var last = System.Numerics.Vector3.Normalize(path.GetCorner(path.CornerCount - 1) - path.GetCorner(path.CornerCount - 2));
+            Assert.True(System.Numerics.Vector3.Dot(first, Ahead(spawn.Heading)) > 0.5f, $"level {level.Number}: the pickup lies behind the start");
+            Assert.True(System.Numerics.Vector3.Dot(last, Ahead(pickup.StopHeading)) > 0.7f, $"level {level.Number}: the road arrives against the client's lane");
             Assert.True(mesh.CalculatePath(pickup.StopPosition, drop.StopPosition, mask, path)
                 && path.Status == NavMeshPathStatus.PathComplete, $"level {level.Number}: no road to the drop-off");
             float route = path.Length;
@@ -108,6 +114,9 @@ public class ChallengeLevelTableTests
         Assert.Equal(7, ChallengeLevelTable.For(7).Number);
         Assert.Null(Parse($"<challengeLevels>{Row(1)}</challengeLevels>")[0].Car);
     }
+
+    private static System.Numerics.Vector3 Ahead(float yaw) =>
+        new(MathF.Sin(yaw * MathF.PI / 180f), 0f, MathF.Cos(yaw * MathF.PI / 180f));
 
     private static float DistanceToSegment(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
     {

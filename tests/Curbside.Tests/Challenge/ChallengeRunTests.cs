@@ -33,7 +33,7 @@ public class ChallengeRunTests
         var profile = Helper.Deserialize<SaveData>(prefs.GetString("SaveData"))!;
         Assert.Equal((2, 2), (profile.CurrentChallenge, profile.SelectedChallenge));
         Assert.Equal(level.Xp, profile.CurrentXP);
-        string events = File.ReadAllText(Path.Combine(dir.Path, Curbside.Platform.Services.LocalAnalytics.FileName));
+        string events = File.ReadAllText(Path.Combine(dir.Path, Curbside.Platform.Services.LocalEventLog.FileName));
         Assert.Contains("\"LevelCompletedChallengeMode1\"", events);
         Assert.Contains("\"NextLevelClicked\",\"value\":\"Level1\"", events);
     }

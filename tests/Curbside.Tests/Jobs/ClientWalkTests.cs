@@ -232,18 +232,33 @@ public class ClientWalkTests
         var other = p.NPCModels[1].Transform.GetChild(2).GameObject.GetComponent<AudioSource>()!;
         Assert.Same(hey, p.CurrHeyAS);
 
-        var calls = new List<int>();
-        float last = float.MaxValue;
-        for (int frame = 0; frame < 13 * Fps; frame++)
+        List<int> Calls(int frames)
         {
-            f.Run.Step();
-            if (hey.IsPlaying && hey.Time < last) calls.Add(frame);
-            last = hey.IsPlaying ? hey.Time : float.MaxValue;
+            var calls = new List<int>();
+            float last = float.MaxValue;
+            for (int frame = 0; frame < frames; frame++)
+            {
+                f.Run.Step();
+                if (hey.IsPlaying && hey.Time < last) calls.Add(frame);
+                last = hey.IsPlaying ? hey.Time : float.MaxValue;
+            }
+            return calls;
         }
-        Assert.Equal(4, calls.Count);
-        for (int i = 1; i < calls.Count; i++) Assert.InRange(calls[i] - calls[i - 1], 4 * Fps - 1, 4 * Fps + 1);
-        Assert.InRange(calls[0], 0, 2);
+        void EveryFourSeconds(List<int> calls, int count)
+        {
+            Assert.Equal(count, calls.Count);
+            for (int i = 1; i < calls.Count; i++) Assert.InRange(calls[i] - calls[i - 1], 4 * Fps - 1, 4 * Fps + 1);
+            Assert.InRange(calls[0], 0, 2);
+        }
+        EveryFourSeconds(Calls(13 * Fps), 4);
         Assert.False(other.IsPlaying, "only the client on show calls");
+
+        // Offered again two seconds into a wait: the call starts over, still once every 4 seconds.
+        f.Run.Step(2 * Fps);
+        p.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        hey.Stop();
+        EveryFourSeconds(Calls(13 * Fps), 4);
 
         // Boarding silences the call: no new start while the client gets in (the point is withdrawn after 5 s).
         hey.Stop();

@@ -95,7 +95,7 @@ public class StoreSalvageTests
     [InlineData(PreferenceStore.FileName)]
     [InlineData(PreferenceStore.FileName + ".tmp")]
     [InlineData(GameLog.FileName)]
-    [InlineData("analytics.jsonl")]
+    [InlineData(Curbside.Platform.Services.LocalEventLog.FileName)]
     [InlineData(DataFolderLock.FileName)]
     public void A_link_planted_in_the_data_folder_is_never_written_through(string name)
     {
@@ -114,7 +114,9 @@ public class StoreSalvageTests
             log.Flush();
             var store = new PreferenceStore(data, log);
             store.SetString("k", "v");
-            new Curbside.Platform.Services.LocalAnalytics(data, log).LogEvent("level_start");
+            using var events = new Curbside.Platform.Services.LocalEventLog(data, log);
+            new Curbside.Platform.Services.LocalAnalytics(events, log).LogEvent("level_start");
+            events.Writer!.Flush(TimeSpan.FromSeconds(10));
         }
         Assert.Equal("keep", File.ReadAllText(outside));
     }

@@ -105,6 +105,7 @@ public static class GameplayScene
         scene.Add(pickupRoot);
         scene.Add(dropRoot);
         scene.Add(missions);
+        scene.Add(AnalyticsTriggers.Build(layout));
     }
 
     private static GameObject MainCamera()
