@@ -16,6 +16,7 @@ public static class CommandLine
         if (o.Frames is < 0) return "--frames must be 0 or more.";
         if (o.Seconds is { } s && (s < 0 || !double.IsFinite(s))) return "--seconds must be 0 or more.";
         if (o.ForceWreck is { } w && (w < 0 || !double.IsFinite(w))) return "--force-wreck must be 0 or more seconds.";
+        if (o.Wanted is { } wl && (wl < 0 || !double.IsFinite(wl))) return "--wanted must be 0 or more seconds.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
         if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
@@ -76,7 +77,8 @@ public static class CommandLine
         var adFill = new Option<string?>("--ad-fill") { HelpName = "FILLS", Description = "How the local advert networks answer: [video=|mobile=]FILL[@DELAY],... with FILL fills, no-fill, fails-to-show or closed-early and DELAY the load time in seconds (overrides adverts.json)." };
         var challenge = new Option<string?>("--challenge") { HelpName = "N|all", Description = "Play challenge level N (or, with --autopilot, every level from the profile's selected one to the last)." };
         var forceWreck = new Option<double?>("--force-wreck") { HelpName = "SECONDS", Description = "Wreck the taxi once after SECONDS of game time (to see the crash panel and the revive)." };
-        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge, adFill }) root.Options.Add(o);
+        var wanted = new Option<double?>("--wanted") { HelpName = "SECONDS", Description = "Raise the taxi's wanted level once after SECONDS of game time, so the police give chase." };
+        foreach (var o in new Option[] { dataDir, headless, frames, seconds, scene, seed, report, memory, width, height, screenshots, benchmark, autopilot, jobs, forceWreck, challenge, adFill, wanted }) root.Options.Add(o);
         // The built-in --version reads the entry assembly; ours prints the game's own version wherever it runs.
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersionAction();
@@ -102,6 +104,7 @@ public static class CommandLine
                 AdFill = result.GetValue(adFill),
                 Challenge = ChallengeLevel(result.GetValue(challenge)),
                 ForceWreck = result.GetValue(forceWreck),
+                Wanted = result.GetValue(wanted),
             };
             var problem = Validate(options);
             if (problem is not null)

@@ -103,6 +103,7 @@ public static class GameRun
         var host = new HeadlessHost(engine);
         var autopilot = StartAutopilot(engine, options);
         StartForcedWreck(engine, options);
+        StartForcedWanted(engine, options);
         setup.Boot(StartScene(options), options.Challenge);
 
         int? frames = options.Frames;
@@ -167,6 +168,15 @@ public static class GameRun
         if (options.ForceWreck is not { } seconds) return;
         var obj = new Curbside.Platform.Scenes.GameObject("ForcedWreck");
         obj.AddComponent<ForcedWreck>().AfterSeconds = seconds;
+        engine.Spawn(obj);
+    }
+
+    /// <summary>Arms the --wanted switch on an object that survives scene loads.</summary>
+    public static void StartForcedWanted(Engine engine, LaunchOptions options)
+    {
+        if (options.Wanted is not { } seconds) return;
+        var obj = new Curbside.Platform.Scenes.GameObject("ForcedWanted");
+        obj.AddComponent<ForcedWanted>().AfterSeconds = seconds;
         engine.Spawn(obj);
     }
 

@@ -19,6 +19,9 @@ public sealed record LaunchOptions
 
     /// <summary>Seconds of game time after which the taxi is wrecked once (--force-wreck), or null.</summary>
     public double? ForceWreck { get; init; }
+
+    /// <summary>Seconds of game time after which the taxi's wanted level is raised once (--wanted), or null.</summary>
+    public double? Wanted { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

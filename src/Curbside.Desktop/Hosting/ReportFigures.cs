@@ -9,7 +9,7 @@ namespace Curbside.Desktop.Hosting;
 public static class ReportFigures
 {
     /// <summary>Sections reported as "msNAMEMean" and "msNAMEP99" (milliseconds per frame), when the run timed them.</summary>
-    private static readonly string[] TimedSections = ["Physics", "Navigation", "Traffic", "Pedestrians", "Simulation"];
+    private static readonly string[] TimedSections = ["Physics", "Navigation", "Traffic", "Pedestrians", "Police", "Roadside", "Simulation"];
 
     /// <summary>The money ledger: where every cash change of the run went, and whether the book balances.</summary>
     public static void MoneyFigures(RunReport report, MoneyLedger ledger, int cashNow)
@@ -28,6 +28,38 @@ public static class ReportFigures
         report.Set("wrecks", ledger.Wrecks);
         report.Set("revives", ledger.Revives);
         report.Set("ledgerBalanced", (ledger.ExpectedCash ?? cashNow) == cashNow);
+    }
+
+    /// <summary>The pursuit: cars pursuing now and at most, rams, cars that gave up, and how well they kept to the roads.</summary>
+    private static void PoliceFigures(RunReport report, Engine engine)
+    {
+        var cars = engine.FindObjectsOfType<Curbside.Game.Police.AIController>(includeInactive: true);
+        if (cars.Count == 0) return;
+        int active = 0;
+        float pursuit = 0f, offRoad = 0f, offRoadNear = 0f, stuck = 0f;
+        foreach (var ai in cars)
+        {
+            if (ai.IsPursuing) active++;
+            if (ai.GetComponent<Curbside.Game.Police.PoliceDriver>() is { } d)
+            {
+                pursuit = MathF.Max(pursuit, d.PursuitSeconds);
+                offRoad += d.OffRoadSeconds;
+                offRoadNear += d.OffRoadNearTaxiSeconds;
+                stuck = MathF.Max(stuck, d.LongestStuck);
+            }
+        }
+        var counters = engine.GetSystem<Curbside.Game.Police.PoliceCounters>();
+        report.Set("policeCars", cars.Count);
+        report.Set("policeActive", active);
+        report.Set("policeRams", counters.Rams);
+        report.Set("policeSwitchedOff", counters.SwitchedOff);
+        report.Set("policeMostPursuing", counters.MostPursuing);
+        report.Set("policeAllPursuingSeconds", Math.Round(counters.AllPursuingSeconds, 1));
+        report.Set("policePursuitSeconds", Math.Round(pursuit, 1));
+        report.Set("policeOffRoadSeconds", Math.Round(offRoad, 1));
+        report.Set("policeOffRoadNearTaxiSeconds", Math.Round(offRoadNear, 1));
+        report.Set("policeLongestStuckSeconds", Math.Round(stuck, 1));
+        report.Set("policePlans", engine.GetSystem<Curbside.Game.Police.PlanBudget>().Granted);
     }
 
     public static void Fill(RunReport report, Engine engine)
@@ -58,6 +90,13 @@ public static class ReportFigures
         report.Set("trafficCars", traffic?.CarCount ?? 0);
         report.Set("pedestrians", people?.Count ?? 0);
         report.Set("stateChecksum", StateChecksum.Of(engine));
+        PoliceFigures(report, engine);
+        if (engine.FindSystem<Curbside.Game.Roadside.RoadsideCounters>() is { } roadside)
+        {
+            report.Set("ragdolls", roadside.Ragdolls);
+            report.Set("propsKnocked", roadside.PropsKnocked);
+            report.Set("propsRestored", roadside.PropsRestored);
+        }
 
         var profiler = engine.Profiler;
         foreach (var name in TimedSections)

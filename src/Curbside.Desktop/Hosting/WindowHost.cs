@@ -67,6 +67,7 @@ public static class WindowHost
         {
             var autopilot = GameRun.StartAutopilot(engine, options);
             GameRun.StartForcedWreck(engine, options);
+            GameRun.StartForcedWanted(engine, options);
             setup.Boot(GameRun.StartScene(options), options.Challenge);
             while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
             {

@@ -9,7 +9,7 @@ namespace Curbside.Desktop.Rendering;
 /// <summary>
 /// --benchmark render: frames per second in the real window with vsync off, one line per case: an empty window,
 /// the reference (one static mesh of 24,000 triangles with the default shader), 2,000 static boxes, the showroom,
-/// the test street, a city-sized load, and the driving scene by day and at night with their ratios to the reference. Each case runs the engine's frame and the scene
+/// the test street, a city-sized load, and the driving scene by day, at night and by day without its street props, with their ratios to the reference. Each case runs the engine's frame and the scene
 /// renderer exactly as the game does.
 /// </summary>
 public static class RenderBenchmark
@@ -62,6 +62,15 @@ public static class RenderBenchmark
             var night = MeasurePair(engine, renderer, reference, warmUp: 1.0);
             ReportPair("driving scene at night (lamps, windows, headlights)", night, renderer);
             Console.WriteLine($"ratios to the reference: day {day.Ratio:0.00}, night {night.Ratio:0.00} (targets: at least 0.6, and at least 60 fps)");
+
+            // The same street by day without its props and road works: their share of the frame.
+            engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = false;
+            engine.Scenes.LoadSceneNow(Curbside.Game.Content.SceneNames.Gameplay);
+            SetHour(engine, 0f);
+            var bare = MeasurePair(engine, renderer, reference, warmUp: 7.0);
+            engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = true;
+            ReportPair("driving scene by day without street props", bare, renderer);
+            if (bare.Ratio > 0) Console.WriteLine($"street props: the day scene runs at {day.Ratio / bare.Ratio:0.00} of its frame rate without them (target: at least 0.90)");
             return 0;
         }
         finally

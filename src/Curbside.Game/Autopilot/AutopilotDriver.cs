@@ -60,6 +60,9 @@ public sealed class AutopilotDriver : Component
     /// <summary>Watch adverts: double the cash where the result panel offers it, and revive or refuel by advert when short of cash.</summary>
     public bool UseAdverts;
 
+    /// <summary>In a chase, drive away from the police (spawn point to spawn point) instead of restarting the scene.</summary>
+    public bool FleeChases;
+
     /// <summary>Logs the driver's view every second (for tuning the bot).</summary>
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_AUTOPILOT_TRACE") == "1";
 
@@ -147,7 +150,7 @@ public sealed class AutopilotDriver : Component
         if (PressPanelKey(ui.CarCrashScreen, CrashPanelKey(ui)) || PressPanelKey(ui.FuelRefillMenu, Key.Enter)
             || PressPanelKey(ui.FuelRefillMenu_FS, Key.Enter) || PressPanelKey(ui.CarWashMenu, Key.Enter)) return;
         // A chase has no way out but a new visit of the driving scene: restart it from the pause panel.
-        if (mm.CurrentPS == PlayerState.PS_Chase)
+        if (mm.CurrentPS == PlayerState.PS_Chase && !FleeChases)
         {
             if (PressPanelKey(ui.PauseMenu, MenuPanels.RestartKey)) return;
             Phase = "wanted: pausing to restart";
@@ -188,7 +191,8 @@ public sealed class AutopilotDriver : Component
             Phase = "no goal";
             return;
         }
-        Drive(car, goal, goal.Position, stop: true, mm.CurrentPS == PlayerState.PS_PickedUp ? "to drop-off" : "to pickup", slow: false);
+        string purpose = mm.CurrentPS switch { PlayerState.PS_PickedUp => "to drop-off", PlayerState.PS_Chase => "getting away", _ => "to pickup" };
+        Drive(car, goal, goal.Position, stop: true, purpose, slow: false);
     }
 
     /// <summary>The bay of a service point's trigger, worked out once per trigger object.</summary>
@@ -303,9 +307,29 @@ public sealed class AutopilotDriver : Component
         return true;
     }
 
+    /// <summary>With the police after it the bot drives from spawn point to spawn point, each a few blocks off.</summary>
+    private Transform? Getaway(MissionManager mm, Vector3 from)
+    {
+        const float near = 25f, wanted = 300f;
+        if (_goal is not null && mm.Spawnpoints.Contains(_goal) && Vector3.Distance(from, _goal.Position) > near) return _goal;
+        Transform? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var sp in mm.Spawnpoints)
+        {
+            float score = MathF.Abs(Vector3.Distance(from, sp.Position) - wanted);
+            if (sp != _goal && score < bestScore)
+            {
+                bestScore = score;
+                best = sp;
+            }
+        }
+        return best;
+    }
+
     private Transform? ChooseGoal(MissionManager mm, Vector3 from)
     {
         if (mm.CurrentPS == PlayerState.PS_PickedUp) return mm.CurrDropOff?.Transform;
+        if (mm.CurrentPS == PlayerState.PS_Chase) return Getaway(mm, from);
         if (mm.CurrentPS != PlayerState.PS_NoPickup) return null;
         Transform? best = null;
         float bestDistance = float.MaxValue;

@@ -12,7 +12,9 @@ namespace Curbside.Game.Traffic;
 /// per-frame step: each picks a way at every corner, idles there now and then, waits at the kerb until no car holds
 /// the way over a crossing, keeps to a side of the pavement of their own and steps aside or slows for people in
 /// the way. Their walk and idle animations are advanced here too, less often far from the player. People far from
-/// the player are moved to pavements nearer, so the streets round the taxi stay busy. Allocates nothing per frame.
+/// the player are moved to pavements nearer, so the streets round the taxi stay busy, and someone who is gone
+/// (knocked down) is replaced a few seconds later by a new person out of the player's sight. Allocates nothing per
+/// frame except when a new person is built.
 /// </summary>
 public sealed class PedestrianManager : Component
 {
@@ -26,6 +28,9 @@ public sealed class PedestrianManager : Component
     private int _frame;
     private int _section = -1;
     private int _recycleCursor;
+    private float _clock;
+    private readonly List<float> _replaceAt = new();
+    private int _built;
 
     public WalkNetwork? Walk { get; set; }
     public RightOfWay? Rules { get; set; }
@@ -49,6 +54,15 @@ public sealed class PedestrianManager : Component
     public float DrawDistance { get; set; } = 140f;
 
     public int Seed { get; set; } = 2;
+
+    /// <summary>Seconds after someone is gone before a new person takes their place (0 or less: never).</summary>
+    public float ReplaceDelay { get; set; } = 4f;
+
+    /// <summary>Called on each person built during the run, before they join the street (the roadside adds its reactions).</summary>
+    public Action<GameObject>? PersonBuilt { get; set; }
+
+    /// <summary>People built during the run to replace those who were gone.</summary>
+    public int Replaced { get; private set; }
 
     // ---------------------------------------------------------------- building
 
@@ -168,7 +182,9 @@ public sealed class PedestrianManager : Component
         var walk = Walk;
         if (walk is null || !(dt > 0f)) return;
         _frame++;
+        _clock += dt;
         var taxi = _tracker.Refresh(Run, _frame);
+        RemoveGone();
         int n = _people.Count;
         for (int i = 0; i < n; i++) _people[i].SlowFactor = 1f;
         Avoid(walk, dt);
@@ -182,6 +198,88 @@ public sealed class PedestrianManager : Component
             if (player is { } pl) Show(p, pl);
         }
         Recycle(walk);
+        ReplaceGone(walk);
+    }
+
+    /// <summary>Drops people whose objects were destroyed and books a replacement for each.</summary>
+    private void RemoveGone()
+    {
+        for (int i = _people.Count - 1; i >= 0; i--)
+        {
+            var p = _people[i];
+            if (!p.IsDestroyed) continue;
+            if (p.OnCrossing >= 0) Rules?.LeaveCrossing(p.OnCrossing);
+            int last = _people.Count - 1;
+            if (i != last)
+            {
+                var moved = _people[last];
+                _people[i] = moved;
+                moved.Index = i;
+                _pos[i] = _pos[last];
+            }
+            _people.RemoveAt(last);
+            if (ReplaceDelay > 0f) _replaceAt.Add(_clock + ReplaceDelay);
+        }
+    }
+
+    /// <summary>Builds one due replacement on a pavement the player cannot see (tried again next frame when none is free).</summary>
+    private void ReplaceGone(WalkNetwork walk)
+    {
+        if (_replaceAt.Count == 0 || _replaceAt[0] > _clock) return;
+        int e;
+        float along;
+        if (_tracker.Current is { } player)
+        {
+            if (!TryFindSpot(walk, player.Position, out e, out along)) return;
+        }
+        else if (!TryAnySpot(walk, out e, out along)) return;
+        _replaceAt.RemoveAt(0);
+
+        var gender = (_built++ & 1) == 0 ? PersonGender.Male : PersonGender.Female;
+        var person = BuildPerson(_rng, gender);
+        string name = person.Name;
+        PersonBuilt?.Invoke(person);
+        var ped = person.GetComponent<Pedestrian>()!;
+        var edge = walk.Graph.Edges[e];
+        ped.PreferredOffset = walk.MinOffset[e] + (float)_rng.NextDouble() * (walk.MaxOffset[e] - walk.MinOffset[e]);
+        ped.WalkSpeed = 1.05f + (float)_rng.NextDouble() * 0.45f;
+        ped.Shown = true;
+        Join(person, name);
+        Register(ped);
+        PlaceOn(ped, walk, e, along);
+        Replaced++;
+    }
+
+    // Apart from the frame step: a lambda there would allocate its closure on every call, not only when a person is built.
+    private void Join(GameObject person, string name)
+    {
+        var copy = Instantiate(new Prefab(name, () => person), Vector3.Zero, Quaternion.Identity, Transform);
+        copy.Name = name;
+        // A newcomer is drawn like the rest of the crowd (the crowd's layer keeps people off the minimap).
+        SetLayer(copy.Transform, GameObject.Layer);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
+    }
+
+    private bool TryAnySpot(WalkNetwork walk, out int edgeIndex, out float along)
+    {
+        var g = walk.Graph;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            int e = _rng.Next(g.Edges.Count);
+            var edge = g.Edges[e];
+            if (edge.IsCrossing || edge.Length < 2f) continue;
+            edgeIndex = e;
+            along = 1f + (float)_rng.NextDouble() * (edge.Length - 2f);
+            return true;
+        }
+        edgeIndex = -1;
+        along = 0f;
+        return false;
     }
 
 
@@ -353,6 +451,12 @@ public sealed class PedestrianManager : Component
         var player = _tracker.Current!.Position;
         var d = _pos[p.Index] - player;
         if (d.X * d.X + d.Z * d.Z < RecycleDistance * RecycleDistance) return;
+        if (TryFindSpot(walk, player, out int e, out float along)) PlaceOn(p, walk, e, along);
+    }
+
+    /// <summary>A pavement spot between the respawn distances from the player, hidden from the player unless far.</summary>
+    private bool TryFindSpot(WalkNetwork walk, Vector3 player, out int edgeIndex, out float alongEdge)
+    {
         var g = walk.Graph;
         for (int attempt = 0; attempt < 6; attempt++)
         {
@@ -365,17 +469,30 @@ public sealed class PedestrianManager : Component
             float dist = MathF.Sqrt(dq.X * dq.X + dq.Z * dq.Z);
             if (dist < RespawnMinDistance || dist > RespawnMaxDistance) continue;
             if (dist < RespawnMaxDistance - 40f && !TrafficManager.HiddenFrom(_physics, player, q)) continue;
-            p.Edge = e;
-            p.TowardsB = _rng.Next(2) == 0;
-            p.Progress = p.TowardsB ? along : edge.Length - along;
-            p.State = PedestrianState.Walking;
-            p.Offset = Math.Clamp(p.PreferredOffset, walk.MinOffsetAt(e, along), walk.MaxOffset[e]);
-            q += walk.Inward[e] * p.Offset;
-            q.Y = walk.HeightAt(e, along, q);
-            _pos[p.Index] = q;
-            p.Heading = p.TowardsB ? walk.Direction[e] : -walk.Direction[e];
-            p.Transform.SetPositionAndRotation(q, TrafficManager.YawRotation(p.Heading));
-            return;
+            edgeIndex = e;
+            alongEdge = along;
+            return true;
         }
+        edgeIndex = -1;
+        alongEdge = 0f;
+        return false;
+    }
+
+    /// <summary>Puts a person on a walk edge at <paramref name="along"/> metres from node A, walking a random way.</summary>
+    private void PlaceOn(Pedestrian p, WalkNetwork walk, int e, float along)
+    {
+        var g = walk.Graph;
+        var edge = g.Edges[e];
+        var q = g.Nodes[edge.A] + walk.Direction[e] * along;
+        p.Edge = e;
+        p.TowardsB = _rng.Next(2) == 0;
+        p.Progress = p.TowardsB ? along : edge.Length - along;
+        p.State = PedestrianState.Walking;
+        p.Offset = Math.Clamp(p.PreferredOffset, walk.MinOffsetAt(e, along), walk.MaxOffset[e]);
+        q += walk.Inward[e] * p.Offset;
+        q.Y = walk.HeightAt(e, along, q);
+        _pos[p.Index] = q;
+        p.Heading = p.TowardsB ? walk.Direction[e] : -walk.Direction[e];
+        p.Transform.SetPositionAndRotation(q, TrafficManager.YawRotation(p.Heading));
     }
 }

@@ -41,6 +41,9 @@ public sealed class TrafficCar : Component
     public bool LeftIndicatorOn { get; internal set; }
     public bool RightIndicatorOn { get; internal set; }
 
+    /// <summary>Pulled over towards the kerb for a siren coming up behind.</summary>
+    public bool IsYielding { get; internal set; }
+
     /// <summary>The lane the car is on or, on a connection, the lane it is heading into.</summary>
     public int CurrentLane { get; internal set; } = -1;
 
@@ -67,6 +70,7 @@ public sealed class TrafficCar : Component
     internal float StuckTime;
     internal float PassOffset;
     internal float PassEnd;
+    internal float YieldOffset;
     internal Vector3 KnockVelocity;
     internal sbyte BrakeLamp = -1, LeftLamp = -1, RightLamp = -1;
     internal bool[] LampState = new bool[3];

@@ -30,6 +30,7 @@ public sealed class TrafficManager : Component
     private float[] _laneTail = Array.Empty<float>();
     private Random _rng = new(1);
     private PhysicsWorld? _physics;
+    private SirenRegistry? _sirens;
     private readonly PlayerTracker _tracker = new();
     private int _section = -1;
     private int _recycleCursor;
@@ -69,6 +70,11 @@ public sealed class TrafficManager : Component
 
     /// <summary>Seconds a car waits behind something standing in its lane before it drives round it.</summary>
     public float PassAfter { get; set; } = 4f;
+
+    // Making way for a siren: how far behind (and beside) it is heard, how far over to the kerb a car pulls, how slow it goes.
+    public float SirenHearing { get; set; } = 45f;
+    public float YieldShift { get; set; } = 1.2f;
+    public float YieldSpeed { get; set; } = 2.5f;
 
     /// <summary>Seed of the manager's own draws (turns, recycling).</summary>
     public int Seed { get; set; } = 1;
@@ -173,6 +179,7 @@ public sealed class TrafficManager : Component
         _rng = new Random(Seed);
         _section = Run.Profiler.Section("Traffic");
         _physics = Run.GetSystem<PhysicsWorld>();
+        _sirens = Run.GetSystem<SirenRegistry>();
         foreach (var t in Transform.Children)
             if (t.GameObject.GetComponent<TrafficCar>() is { } car) Register(car);
     }
@@ -446,7 +453,10 @@ public sealed class TrafficManager : Component
 
         Evaluate(net, piece, s, out var pos, out var heading);
         var right = new Vector3(heading.Z, 0f, -heading.X);
-        Sense(car, pos + right * car.PassOffset, heading, v, dt);
+        car.IsYielding = !onConn && SirenBehind(pos, heading, right);
+        car.YieldOffset = MathUtil.MoveTowards(car.YieldOffset, car.IsYielding ? YieldShift : 0f, 1.2f * dt);
+        if (car.IsYielding) v0 = MathF.Min(v0, YieldSpeed);
+        Sense(car, pos + right * (car.PassOffset + car.YieldOffset), heading, v, dt);
         bool bodyAhead = false;
         if (car.SensedGap < gap)
         {
@@ -532,7 +542,7 @@ public sealed class TrafficManager : Component
         }
 
         Evaluate(net, piece, s, out pos, out heading);
-        if (car.PassOffset != 0f) pos += new Vector3(heading.Z, 0f, -heading.X) * car.PassOffset;
+        if (car.PassOffset != 0f || car.YieldOffset != 0f) pos += new Vector3(heading.Z, 0f, -heading.X) * (car.PassOffset + car.YieldOffset);
         var rot = YawRotation(heading);
         if (car.State == TrafficCarState.Rejoining)
         {
@@ -563,6 +573,21 @@ public sealed class TrafficManager : Component
         car.RightIndicatorOn = turn == TurnKind.Right && blink;
         car.IsBraking = accel < -1.2f || (v < 0.3f && (waiting || car.Halted || float.IsFinite(gap) && gap < 6f));
         SetLamps(car);
+    }
+
+    /// <summary>Whether a siren is coming up behind a car at <paramref name="pos"/> (on its road, within hearing).</summary>
+    private bool SirenBehind(Vector3 pos, Vector3 heading, Vector3 right)
+    {
+        var sirens = _sirens?.Active;
+        if (sirens is null || sirens.Count == 0) return false;
+        for (int k = 0; k < sirens.Count; k++)
+        {
+            var rel = sirens[k].Position - pos;
+            float along = Vector3.Dot(rel, heading);
+            float side = Vector3.Dot(rel, right);
+            if (along < 4f && along > -SirenHearing && MathF.Abs(side) < 6f) return true;
+        }
+        return false;
     }
 
     /// <summary>A line straight ahead for moving bodies the lane rules do not know about.</summary>

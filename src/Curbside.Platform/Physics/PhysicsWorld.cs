@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private int _rayMask;
     private bool _rayTriggers;
     private PhysicsBody? _rayIgnore;
+    private readonly JointSet _joints;
     private int _nextColliderId = 1;
     private Engine? _engine;
     private bool _disposed;
@@ -58,6 +59,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld()
     {
         Array.Fill(_layerCollisions, ~0);
+        _joints = new JointSet(_world);
         _world.SubstepCount = 4;
         _world.SolverIterations = (8, 4);
         // The regular solver orders contacts by where their bodies happen to lie in memory, which differs from
@@ -97,6 +99,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
     public int ActiveBodyCount => _world.RigidBodies.ActiveCount;
+
+    /// <summary>Joints whose constraints are in the world.</summary>
+    public int JointCount => _joints.BuiltCount;
 
     // ---------------------------------------------------------------- engine hooks
 
@@ -350,6 +355,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _colliderScratch.Clear();
     }
 
+    internal void Register(BallSocketJoint joint)
+    {
+        joint.World = this;
+        if (joint.Registered) return;
+        joint.Registered = true;
+        _joints.Add(joint);
+    }
+
+    internal void Unregister(BallSocketJoint joint)
+    {
+        if (!joint.Registered) return;
+        joint.Registered = false;
+        _joints.Remove(joint);
+    }
+
     internal void AddListener(IPhysicsStepListener listener)
     {
         if (!_listeners.Contains(listener)) _listeners.Add(listener);
@@ -407,7 +427,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Builds, moves or rebuilds the bodies whose colliders or rigid bodies changed.</summary>
     internal void Flush()
     {
-        if (_dirtyRigidbodies.Count == 0 && _dirtyColliders.Count == 0 && _rebuild.Count == 0) return;
+        if (_dirtyRigidbodies.Count == 0 && _dirtyColliders.Count == 0 && _rebuild.Count == 0 && !_joints.HasPending) return;
 
         foreach (var rb in _dirtyRigidbodies)
         {
@@ -427,6 +447,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var b in _rebuildScratch)
             if (!b.Removed) Rebuild(b);
         _rebuildScratch.Clear();
+        if (_joints.HasPending) _joints.BuildPending();
     }
 
     private void MarkColliders(GameObject obj)
@@ -531,6 +552,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             body.Jitter.BeginCollide -= _onBeginCollide;
             body.Jitter.EndCollide -= _onEndCollide;
+            _joints.BodyLeaving(body);
         }
         _world.Remove(body.Jitter);
         int i = _bodies.IndexOf(body);

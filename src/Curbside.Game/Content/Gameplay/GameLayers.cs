@@ -17,5 +17,8 @@ public static class GameLayers
     /// <summary>Traffic and parked police cars: left off the minimap, and they block the chase camera like buildings.</summary>
     public const int Traffic = 11;
 
+    /// <summary>The limbs of ragdolls: they meet the street and the cars, not each other; left off the minimap.</summary>
+    public const int Ragdoll = 12;
+
     public static int Mask(int layer) => 1 << layer;
 }

@@ -39,6 +39,7 @@ public static class GameplayScene
         foreach (var step in CityWorld.BuildSteps(scene, level?.Seed ?? engine.Seed, options, w => world = w, 0f, 0.8f)) yield return step;
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
+        Roadside.RoadsideBuilder.Build(scene, world, mixer, level?.Seed ?? engine.Seed);
         AddDaylight(world, engine, level?.TimeOfDay ?? 0f);
         SetLayer(world.Traffic.Transform, GameLayers.Traffic);
         foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
@@ -49,6 +50,7 @@ public static class GameplayScene
         AddServiceMarker(world.CarWashTrigger, "carwash", new Color(0.2f, 0.6f, 1f, 1f), "W");
 
         var kit = SoundKit.For(engine);
+        Police.PoliceForce.Equip(world, kit, mixer);
         ServicePoints.Build(world, kit, mixer);
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
@@ -140,7 +142,7 @@ public static class GameplayScene
         cam.UseFog = false;
         cam.Depth = -1f;
         // The map shows streets, buildings, markers and the route: no crowd, and a new picture every fourth frame.
-        cam.CullingMask = ~(GameLayers.Mask(GameLayers.OffMinimap) | GameLayers.Mask(GameLayers.Traffic));
+        cam.CullingMask = ~(GameLayers.Mask(GameLayers.OffMinimap) | GameLayers.Mask(GameLayers.Traffic) | GameLayers.Mask(GameLayers.Ragdoll));
         cam.RedrawInterval = MinimapRedrawInterval;
         // The map keeps its daylight at dusk and at night, so the streets stay readable.
         cam.OwnLight = new Color(0.8f, 0.8f, 0.8f);

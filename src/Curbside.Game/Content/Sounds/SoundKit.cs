@@ -32,6 +32,13 @@ public sealed class SoundKit
             crashes[i] = Add($"crash_{i + 1}", 0.9f, s => ImpactSounds.Crash(s, recipe));
         }
         Crashes = crashes;
+        var hits = new AudioClip[BodyHitSounds.Hits.Length];
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var recipe = BodyHitSounds.Hits[i];
+            hits[i] = Add($"body_hit_{i + 1}", BodyHitSounds.Length, s => BodyHitSounds.Hit(s, recipe));
+        }
+        BodyHits = hits;
         IndicatorTick = Add("indicator_tick", 0.05f, s => CarSounds.Tick(s, tock: false));
         IndicatorTock = Add("indicator_tock", 0.05f, s => CarSounds.Tick(s, tock: true));
         DoorOpen = Add("door_open", 0.5f, CarSounds.DoorOpen);
@@ -69,6 +76,9 @@ public sealed class SoundKit
 
     /// <summary>Collision sounds: heavy hit, metal, glass, dull bump, crunch.</summary>
     public IReadOnlyList<AudioClip> Crashes { get; }
+
+    /// <summary>Thuds of a person hit by a car (the last one is never drawn).</summary>
+    public IReadOnlyList<AudioClip> BodyHits { get; }
 
     public AudioClip IndicatorTick { get; }
     public AudioClip IndicatorTock { get; }

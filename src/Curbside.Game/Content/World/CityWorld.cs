@@ -13,7 +13,7 @@ namespace Curbside.Game.Content.World;
 /// <summary>
 /// The living city of a driving scene: the map from the seeded generator (under "Map"), the traffic ("Traffic",
 /// with its <see cref="TrafficManager"/>), the pedestrians ("Pedestrians", with its <see cref="PedestrianManager"/>),
-/// police cars parked on the pavement ("Police"), the sun and the sky and fog. <see cref="Build"/> returns the
+/// police cars parked on the pavement ("Police", ray-cast cars held by their handbrakes), the sun and the sky and fog. <see cref="Build"/> returns the
 /// handles a scene needs: the layout, the player's start, spawn points, pickup and drop-off places and the service
 /// point triggers.
 /// </summary>
@@ -136,7 +136,7 @@ public sealed class CityWorld
 
         ApplyLook(scene.Engine.GetSystem<RenderSettings>());
         // The simulation's share of a frame, reported as one figure.
-        scene.Engine.Profiler.DefineSum("Simulation", "Physics", "Navigation", "Traffic", "Pedestrians");
+        scene.Engine.Profiler.DefineSum("Simulation", "Physics", "Navigation", "Traffic", "Pedestrians", "Police", "Roadside");
         var sun = new GameObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, 35f, 0f);
         var light = sun.AddComponent<Light>();
@@ -242,12 +242,9 @@ public sealed class CityWorld
             car.Transform.SetParent(parent.Transform, worldPositionStays: false);
             car.Transform.SetPositionAndRotation(pos, MathUtil.FromEuler(0f, yaw, 0f));
             var rig = car.GetComponent<Platform.Vehicles.CarRig>();
-            if (rig?.BodyColliderObject is { } body)
-            {
-                body.Tag = PoliceTag;
-                var box = body.AddComponent<BoxCollider>();
-                box.Size = rig.BodySize;
-            }
+            if (rig?.BodyColliderObject is { } body) body.Tag = PoliceTag;
+            // A real car on its wheels (the controller gives it its body box); it stands until something drives it.
+            car.AddComponent<Platform.Vehicles.VehicleController>().Handbrake = 1f;
             cars.Add(car);
 
             int e = walk.NearestEdge(pos, out float fromA);
