@@ -14,7 +14,7 @@ public class PursuitRunTests
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
         var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "curbside")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--autopilot", "--seed", "3", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path })
+        foreach (var a in new[] { "--headless", "--autopilot", "--seed", "5", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
