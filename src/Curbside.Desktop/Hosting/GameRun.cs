@@ -158,26 +158,28 @@ public static class GameRun
         driver.JobsWanted = options.Jobs > 0 || options.Challenge is not > 0 ? options.Jobs : 1;
         // The bot watches adverts only when the run says how the advert networks answer.
         driver.UseAdverts = options.AdFill is not null;
+        // Under --wanted the chase is the point: the bot drives away from the police instead of restarting.
+        driver.FleeChases = options.Wanted is not null;
         engine.Spawn(obj);
         return driver;
     }
 
-    /// <summary>Arms the --force-wreck switch on an object that survives scene loads.</summary>
-    public static void StartForcedWreck(Engine engine, LaunchOptions options)
-    {
-        if (options.ForceWreck is not { } seconds) return;
-        var obj = new Curbside.Platform.Scenes.GameObject("ForcedWreck");
-        obj.AddComponent<ForcedWreck>().AfterSeconds = seconds;
-        engine.Spawn(obj);
-    }
+    /// <summary>Arms the --force-wreck switch.</summary>
+    public static void StartForcedWreck(Engine engine, LaunchOptions options) =>
+        ArmSwitch(engine, options.ForceWreck, "Forced wreck of the taxi", stats => stats.Wreck());
 
-    /// <summary>Arms the --wanted switch on an object that survives scene loads.</summary>
-    public static void StartForcedWanted(Engine engine, LaunchOptions options)
+    /// <summary>Arms the --wanted switch: one wanted level, the same call the scene's offences make.</summary>
+    public static void StartForcedWanted(Engine engine, LaunchOptions options) =>
+        ArmSwitch(engine, options.Wanted, "Wanted level raised by the --wanted switch", stats => stats.AddFelony(1f));
+
+    private static void ArmSwitch(Engine engine, double? seconds, string what, Action<Curbside.Game.Vehicle.PlayerStatController> apply)
     {
-        if (options.Wanted is not { } seconds) return;
-        var obj = new Curbside.Platform.Scenes.GameObject("ForcedWanted");
-        obj.AddComponent<ForcedWanted>().AfterSeconds = seconds;
-        engine.Spawn(obj);
+        if (seconds is not { } after) return;
+        var taxiSwitch = new Curbside.Platform.Scenes.GameObject("TimedTaxiSwitch").AddComponent<TimedTaxiSwitch>();
+        taxiSwitch.AfterSeconds = after;
+        taxiSwitch.What = what;
+        taxiSwitch.Apply = apply;
+        engine.Spawn(taxiSwitch.GameObject);
     }
 
     /// <summary>Writes the report and ends the run; used by both hosts.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Curbside.Game.Core;
 using Curbside.Platform.Storage;
@@ -14,15 +13,7 @@ public class ChallengeRunTests
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
-        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "curbside")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--autopilot", "--challenge", "1", "--seconds", "600", "--report", report, "--data-dir", dir.Path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the challenge run did not finish");
-        string output = await stdout, errors = await stderr;
-        Assert.True(p.ExitCode == 0, errors + output[^Math.Min(4000, output.Length)..]);
+        await GameProcess.RunToSuccess(300_000, "--headless", "--autopilot", "--challenge", "1", "--seconds", "600", "--report", report, "--data-dir", dir.Path);
 
         var level = Curbside.Game.Challenge.ChallengeLevelTable.For(1);
         var json = JsonNode.Parse(File.ReadAllText(report))!;

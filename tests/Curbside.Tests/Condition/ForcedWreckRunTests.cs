@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Curbside.Game.Core;
 using Curbside.Platform.Storage;
@@ -14,15 +13,7 @@ public class ForcedWreckRunTests
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
-        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "curbside")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--autopilot", "--jobs", "2", "--seed", "2", "--force-wreck", "40", "--seconds", "1500", "--report", report, "--data-dir", dir.Path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(600_000), "the run did not finish");
-        string output = await stdout, errors = await stderr;
-        Assert.True(p.ExitCode == 0, errors + output[^Math.Min(4000, output.Length)..]);
+        await GameProcess.RunToSuccess(600_000, "--headless", "--autopilot", "--jobs", "2", "--seed", "2", "--force-wreck", "40", "--seconds", "1500", "--report", report, "--data-dir", dir.Path);
 
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(2, (int)json["autopilotJobs"]!);

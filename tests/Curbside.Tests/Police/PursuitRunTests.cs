@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Curbside.Platform.Storage;
 using Curbside.Tests.Support;
@@ -13,15 +12,7 @@ public class PursuitRunTests
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
-        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "curbside")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--autopilot", "--seed", "5", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(300_000), "the run did not finish");
-        string output = await stdout, errors = await stderr;
-        Assert.True(p.ExitCode == 0, errors + output[^Math.Min(4000, output.Length)..]);
+        await GameProcess.RunToSuccess(300_000, "--headless", "--autopilot", "--seed", "5", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path);
 
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(0, (int)json["exceptions"]!);
