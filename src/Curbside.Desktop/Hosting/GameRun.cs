@@ -111,7 +111,14 @@ public static class GameRun
         // An autopilot run without limits still ends: an hour of game time at most (every level: five minutes each).
         double? seconds = options.Seconds ?? (autopilot is not null && frames is null
             ? options.Challenge == 0 ? AllLevelsSeconds : 3600 : null);
-        host.Run(frames, seconds, () => autopilot?.Finished == true || PlayedEveryLevel(engine, options));
+        int checksumEvery = StateChecksum.LogInterval();
+        long frame = 0;
+        host.Run(frames, seconds, () =>
+        {
+            if (checksumEvery > 0 && ++frame % checksumEvery == 0)
+                engine.Log.Info($"Checksum at frame {frame}: {StateChecksum.Of(engine)}");
+            return autopilot?.Finished == true || PlayedEveryLevel(engine, options);
+        });
         int code = Finish(engine, host.Stats, options, autopilot);
         if (code == 0 && options.Challenge == 0 && autopilot is not null && !PlayedEveryLevel(engine, options))
         {

@@ -89,6 +89,7 @@ public static class ReportFigures
         var people = engine.FindObjectOfType<PedestrianManager>();
         report.Set("trafficCars", traffic?.CarCount ?? 0);
         report.Set("pedestrians", people?.Count ?? 0);
+        report.Set("stateChecksum", StateChecksum.Of(engine));
         PoliceFigures(report, engine);
         if (engine.FindSystem<Curbside.Game.Roadside.RoadsideCounters>() is { } roadside)
         {

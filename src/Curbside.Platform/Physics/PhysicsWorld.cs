@@ -62,6 +62,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _joints = new JointSet(_world);
         _world.SubstepCount = 4;
         _world.SolverIterations = (8, 4);
+        // The regular solver orders contacts by where their bodies happen to lie in memory, which differs from
+        // process to process; the same seed must give the same run, so contacts are solved in a repeatable order.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.BroadPhaseFilter = new ContactFilter(this);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
