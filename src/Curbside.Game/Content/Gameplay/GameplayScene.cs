@@ -40,6 +40,8 @@ public static class GameplayScene
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
         Roadside.RoadsideBuilder.Build(scene, world, mixer, level?.Seed ?? engine.Seed);
+        // The rest is built on the main thread; each part gets a frame of its own so the window never stalls.
+        yield return SceneLoadStep.Finished("roadside", 0.82f);
         AddDaylight(world, engine, level?.TimeOfDay ?? 0f);
         SetLayer(world.Traffic.Transform, GameLayers.Traffic);
         foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
@@ -52,6 +54,7 @@ public static class GameplayScene
         var kit = SoundKit.For(engine);
         Police.PoliceForce.Equip(world, kit, mixer);
         ServicePoints.Build(world, kit, mixer);
+        yield return SceneLoadStep.Finished("police and service points", 0.84f);
         var missions = new GameObject("MissionManager") { Tag = MissionManager.SceneTag };
         var mm = missions.AddComponent<MissionManager>();
         missions.AddComponent<IntroductionEvents>();
@@ -68,7 +71,9 @@ public static class GameplayScene
         }
 
         var pickups = JobPoints.BuildPickups(layout, kit, mixer);
+        yield return SceneLoadStep.Finished("pickup points", 0.86f);
         var dropOffs = JobPoints.BuildDropOffs(layout, kit, mixer);
+        yield return SceneLoadStep.Finished("drop-off points", 0.88f);
         var pickupRoot = new GameObject("Pickups");
         foreach (var p in pickups) p.Transform.SetParent(pickupRoot.Transform);
         var dropRoot = new GameObject("DropOffs");
