@@ -1,5 +1,3 @@
-using Curbside.Platform.Storage;
-
 namespace Curbside.Desktop.Hosting;
 
 /// <summary>
@@ -24,8 +22,10 @@ public static class OutputCheck
         try
         {
             Directory.CreateDirectory(folder);
-            string probe;
-            using (SafeDataFile.CreateUnique(folder, ".curbside-write-check", "", out probe))
+            // A random name of its own: runs checking one folder at once never meet on the same probe, and
+            // create-new refuses any existing name (a planted link included).
+            string probe = Path.Combine(folder, $".curbside-write-check-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
             File.Delete(probe);
