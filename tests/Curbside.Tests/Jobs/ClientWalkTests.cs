@@ -26,19 +26,7 @@ public class ClientWalkTests
     /// <summary>The taxi with doors, seats, the left entrance and a route agent (its goal is what the tests read).</summary>
     private static (PlayerCarDoorManager Doors, MinimapWaypointController Route) Taxi(SceneBuilder b, MissionManager mm)
     {
-        var taxi = new GameObject("Taxi") { Tag = "Player" };
-        taxi.Transform.Position = TaxiAt;
-        var doors = taxi.AddComponent<PlayerCarDoorManager>();
-        for (int i = 0; i < 4; i++) doors.AllDoors.Add(new GameObject("Door" + i, taxi).Transform);
-        for (int i = 0; i < 2; i++)
-        {
-            var s = new GameObject("Seat" + i, taxi);
-            s.Transform.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 0.3f, -0.5f);
-            doors.AllSeats.Add(s.Transform);
-        }
-        var entrance = new GameObject("L_Entrance", taxi);
-        entrance.Transform.LocalPosition = EntranceAt - TaxiAt;
-        doors.AllEntrances.Add(entrance.Transform);
+        var (taxi, doors) = JobFixture.DoorTaxi(TaxiAt, "L_Entrance", EntranceAt - TaxiAt);
         var stats = taxi.AddComponent<PlayerStatController>();
         var agentObject = new GameObject("RouteAgent", taxi);
         stats.MinimapAgent = agentObject.AddComponent<NavMeshAgent>();

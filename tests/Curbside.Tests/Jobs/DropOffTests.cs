@@ -33,15 +33,7 @@ public class DropOffTests
             }
             b.Add(point);
             mm.DropOff.Add(point);
-            var taxi = new GameObject("Taxi") { Tag = "Player" };
-            doors = taxi.AddComponent<PlayerCarDoorManager>();
-            for (int i = 0; i < 4; i++) doors.AllDoors.Add(new GameObject("Door" + i, taxi).Transform);
-            for (int i = 0; i < 2; i++)
-            {
-                var s = new GameObject("Seat" + i, taxi);
-                s.Transform.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 0.3f, -0.5f);
-                doors.AllSeats.Add(s.Transform);
-            }
+            (var taxi, doors) = JobFixture.DoorTaxi(Vector3.Zero);
             b.Add(taxi);
             mm.Player = taxi.Transform;
         });

@@ -78,5 +78,30 @@ public sealed class JobFixture : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// A taxi as the job code sees one: tagged "Player", four door pivots, the two rear seats and, when
+    /// <paramref name="entranceName"/> is given, one entrance at <paramref name="entranceAt"/> (local).
+    /// </summary>
+    public static (GameObject Taxi, PlayerCarDoorManager Doors) DoorTaxi(Vector3 position, string? entranceName = null, Vector3 entranceAt = default)
+    {
+        var taxi = new GameObject("Taxi") { Tag = "Player" };
+        taxi.Transform.Position = position;
+        var doors = taxi.AddComponent<PlayerCarDoorManager>();
+        for (int i = 0; i < 4; i++) doors.AllDoors.Add(new GameObject("Door" + i, taxi).Transform);
+        for (int i = 0; i < 2; i++)
+        {
+            var s = new GameObject("Seat" + i, taxi);
+            s.Transform.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 0.3f, -0.5f);
+            doors.AllSeats.Add(s.Transform);
+        }
+        if (entranceName is not null)
+        {
+            var entrance = new GameObject(entranceName, taxi);
+            entrance.Transform.LocalPosition = entranceAt;
+            doors.AllEntrances.Add(entrance.Transform);
+        }
+        return (taxi, doors);
+    }
+
     public void Dispose() => Run.Dispose();
 }

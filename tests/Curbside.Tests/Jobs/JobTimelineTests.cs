@@ -25,18 +25,7 @@ public class JobTimelineTests
     /// <summary>A taxi with four door pivots, two seats and one entrance, standing at the origin.</summary>
     private static PlayerCarDoorManager Taxi(SceneBuilder b, MissionManager mm)
     {
-        var taxi = new GameObject("Taxi") { Tag = "Player" };
-        var doors = taxi.AddComponent<PlayerCarDoorManager>();
-        for (int i = 0; i < 4; i++) doors.AllDoors.Add(new GameObject("Door" + i, taxi).Transform);
-        for (int i = 0; i < 2; i++)
-        {
-            var s = new GameObject("Seat" + i, taxi);
-            s.Transform.LocalPosition = new Vector3(i == 0 ? -0.4f : 0.4f, 0.3f, -0.5f);
-            doors.AllSeats.Add(s.Transform);
-        }
-        var entrance = new GameObject("L_Entrance", taxi);
-        entrance.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
-        doors.AllEntrances.Add(entrance.Transform);
+        var (taxi, doors) = JobFixture.DoorTaxi(Vector3.Zero, "L_Entrance", new Vector3(-1.5f, 0, 0));
         b.Add(taxi);
         mm.Player = taxi.Transform;
         return doors;
