@@ -32,6 +32,9 @@ public sealed class AutopilotDriver : Component
 
     /// <summary>Failed ways to a pickup point after which the bot drives to another one, and for how long it keeps away.</summary>
     public const int GiveUpPickupAfter = 5;
+
+    /// <summary>Ways tried in a row without getting closer after which the bot, wedged for good, restarts the visit.</summary>
+    public const int RestartWhenWedgedAfter = 12;
     public const float ShunSeconds = 120f;
 
     /// <summary>The driving screen's pause key.</summary>
@@ -68,6 +71,7 @@ public sealed class AutopilotDriver : Component
 
     private readonly SimulatedInput _input = new();
     private readonly RoadDriver _driver = new(DriverModel.Taxi);
+    private MissionManager? _wedgedIn;
     private DriverModel _model = DriverModel.Taxi with { SpeedCap = DefaultSpeedLimit };
     private Transform? _goal;
     private double _panelSeenAt = -1;
@@ -156,6 +160,25 @@ public sealed class AutopilotDriver : Component
             Phase = "wanted: pausing to restart";
             _input.Press(PauseKey);
             return;
+        }
+        // Wedged for good (every way tried over and over without getting closer): start the visit again from the
+        // pause panel, as a stuck player would. The new visit's job cycle ends it.
+        if (_wedgedIn is null && _driver.FailedAttempts >= RestartWhenWedgedAfter && !FleeChases)
+        {
+            _wedgedIn = mm;
+            Run.Log.Info($"Autopilot: wedged after {_driver.FailedAttempts} tries; restarting the visit");
+        }
+        if (_wedgedIn is not null)
+        {
+            if (_wedgedIn == mm)
+            {
+                if (PressPanelKey(ui.PauseMenu, MenuPanels.RestartKey)) return;
+                Phase = "wedged: pausing to restart";
+                _input.Press(PauseKey);
+                return;
+            }
+            _wedgedIn = null;
+            _driver.Reset();
         }
         if (ui.InGame is { ActiveInHierarchy: false } && !(ui.ContractStart?.ActiveInHierarchy ?? false) && !(ui.ContractCompleted?.ActiveInHierarchy ?? false))
         {

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly Dictionary<Arbiter, ContactRecord> _contacts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Arbiter> _staleContacts = new();
     private readonly Stack<ContactRecord> _recordPool = new();
     private readonly List<ContactRecord> _recordScratch = new();
     private readonly Dictionary<long, int> _touchCounts = new();
@@ -1085,11 +1086,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var b = _bodies[i];
             if (b.Rigidbody is not null) b.PreStepVelocity = ShapeFactory.ToNumerics(b.Jitter.Velocity);
         }
-        foreach (var rec in _contacts.Values)
+        foreach (var (arbiter, rec) in _contacts)
         {
+            // A record whose arbiter the library has let go of (its bodies cleared) without an end-of-contact
+            // call would fail the whole step, every step: drop it instead.
+            if (rec.Arbiter is null || arbiter.Body1 is null || arbiter.Body2 is null)
+            {
+                _staleContacts.Add(arbiter);
+                continue;
+            }
             if (rec.Touching) continue;
-            rec.Approach = ShapeFactory.ToNumerics(rec.Arbiter.Body1.Velocity) - ShapeFactory.ToNumerics(rec.Arbiter.Body2.Velocity);
+            rec.Approach = ShapeFactory.ToNumerics(arbiter.Body1.Velocity) - ShapeFactory.ToNumerics(arbiter.Body2.Velocity);
         }
+        if (_staleContacts.Count == 0) return;
+        foreach (var stale in _staleContacts) _contacts.Remove(stale);
+        _staleContacts.Clear();
     }
 
     /// <summary>Marks the contact pairs that exchanged an impulse in this step; the first of a collider pair reports entry.</summary>
