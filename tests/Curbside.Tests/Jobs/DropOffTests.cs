@@ -22,15 +22,8 @@ public class DropOffTests
         {
             pickup = JobFixture.Pickup("Pickup_Default_0", Vector3.Zero);
             b.Add(pickup.GameObject);
-            var point = JobFixture.Point("DropOff_0", new Vector3(300, 0, 0));
-            point.AddComponent<BoxCollider>().IsTrigger = true;
-            drop = point.AddComponent<DropOffNPCTrigger>();
-            for (int i = 0; i < 2; i++)
-            {
-                var model = new GameObject(i == 0 ? "Male" : "Female", point);
-                model.AddComponent<Animator>();
-                drop.NPCModels.Add(model);
-            }
+            drop = JobFixture.DropOff("DropOff_0", new Vector3(300, 0, 0), "Male", "Female");
+            var point = drop.GameObject;
             b.Add(point);
             mm.DropOff.Add(point);
             (var taxi, doors) = JobFixture.DoorTaxi(Vector3.Zero);

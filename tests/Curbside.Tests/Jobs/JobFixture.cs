@@ -78,6 +78,21 @@ public sealed class JobFixture : IDisposable
         return p;
     }
 
+    /// <summary>A drop-off point with its stopping trigger and client models named as given (each with an animator).</summary>
+    public static DropOffNPCTrigger DropOff(string name, Vector3 position, params string[] models)
+    {
+        var point = Point(name, position);
+        point.AddComponent<BoxCollider>().IsTrigger = true;
+        var drop = point.AddComponent<DropOffNPCTrigger>();
+        foreach (var m in models)
+        {
+            var model = new GameObject(m, point);
+            model.AddComponent<Animator>();
+            drop.NPCModels.Add(model);
+        }
+        return drop;
+    }
+
     /// <summary>
     /// A taxi as the job code sees one: tagged "Player", four door pivots, the two rear seats and, when
     /// <paramref name="entranceName"/> is given, one entrance at <paramref name="entranceAt"/> (local).

@@ -95,12 +95,8 @@ public class JobTimelineTests
         {
             pickup = JobFixture.Pickup("Pickup_Default_0", Vector3.Zero);
             b.Add(pickup.GameObject);
-            var point = JobFixture.Point("DropOff_0", new Vector3(300, 0, 0));
-            point.AddComponent<BoxCollider>().IsTrigger = true;
-            drop = point.AddComponent<DropOffNPCTrigger>();
-            var model = new GameObject("Male", point);
-            model.AddComponent<Animator>();
-            drop.NPCModels.Add(model);
+            drop = JobFixture.DropOff("DropOff_0", new Vector3(300, 0, 0), "Male");
+            var point = drop.GameObject;
             b.Add(point);
             mm.DropOff.Add(point);
             doors = Taxi(b, mm);
