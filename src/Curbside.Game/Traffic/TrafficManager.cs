@@ -22,6 +22,15 @@ public sealed class TrafficManager : Component
 {
     public const string TrafficTag = "Traffic";
 
+    private const float KmhPerMs = 3.6f;
+
+    // Gaps never count as less than this (metres), and the driver rule's ratio never divides by less.
+    private const float LeastGap = 0.05f;
+    private const float LeastRuleGap = 0.1f;
+
+    // A car moved nearer the taxi sets off at this share of the speed it likes.
+    private const float RelocatedSpeedShare = 0.6f;
+
     private readonly List<TrafficCar> _cars = new();
     private int[] _piece = Array.Empty<int>();
     private float[] _s = Array.Empty<float>();
@@ -411,7 +420,7 @@ public sealed class TrafficManager : Component
     {
         var model = Driver;
         int laneForLimit = d.OnConnection ? d.Next : d.Piece;
-        float v0 = net.Graph.Lanes[laneForLimit].SpeedLimit / 3.6f * car.DesiredFactor;
+        float v0 = net.Graph.Lanes[laneForLimit].SpeedLimit / KmhPerMs * car.DesiredFactor;
         if (d.OnConnection)
         {
             if (net.Graph.Connections[net.ConnectionOf(d.Piece)].Turn != TurnKind.Straight) v0 = MathF.Min(v0, model.TurnSpeed);
@@ -482,7 +491,7 @@ public sealed class TrafficManager : Component
         }
         if (granted) return;
         d.Waiting = true;
-        float g = MathF.Max(0.05f, toLine);
+        float g = MathF.Max(LeastGap, toLine);
         if (g < d.Gap)
         {
             d.Gap = g;
@@ -543,7 +552,7 @@ public sealed class TrafficManager : Component
         if (float.IsFinite(d.Gap))
         {
             float sStar = model.MinimumGap + MathF.Max(0f, v * model.Headway + v * (v - d.LeadSpeed) / (2f * MathF.Sqrt(a * model.ComfortableBraking)));
-            float ratio = sStar / MathF.Max(0.1f, d.Gap);
+            float ratio = sStar / MathF.Max(LeastRuleGap, d.Gap);
             accel -= a * ratio * ratio;
         }
         if (car.Halted) accel = MathF.Min(accel, -model.ComfortableBraking * model.HaltBrakingFactor);
@@ -667,7 +676,7 @@ public sealed class TrafficManager : Component
         // Cars sense on alternate frames; in between, the last reading closes by the speed difference.
         if (((car.SenseFrame + _frame) & 1) != 0)
         {
-            if (float.IsFinite(car.SensedGap)) car.SensedGap = MathF.Max(0.05f, car.SensedGap - (v - car.SensedSpeed) * dt);
+            if (float.IsFinite(car.SensedGap)) car.SensedGap = MathF.Max(LeastGap, car.SensedGap - (v - car.SensedSpeed) * dt);
             return;
         }
         car.SensedGap = float.PositiveInfinity;
@@ -681,7 +690,7 @@ public sealed class TrafficManager : Component
         // Cars on their lanes are seen through the lanes; only those knocked loose or out passing count here,
         // and a car out passing heeds everything.
         if (!car.IsPassing && rb.GameObject.GetComponent<TrafficCar>() is { } other && other.State != TrafficCarState.Knocked && !other.IsPassing) return;
-        car.SensedGap = MathF.Max(0.05f, hit.Distance - model.SenseNoseGap);
+        car.SensedGap = MathF.Max(LeastGap, hit.Distance - model.SenseNoseGap);
         car.SensedSpeed = MathF.Max(0f, Vector3.Dot(rb.Velocity, heading));
     }
 
@@ -798,7 +807,7 @@ public sealed class TrafficManager : Component
             car.Piece = lane;
             car.CurrentLane = lane;
             car.Distance = s;
-            car.Speed = net.Graph.Lanes[lane].SpeedLimit / 3.6f * car.DesiredFactor * 0.6f;
+            car.Speed = net.Graph.Lanes[lane].SpeedLimit / KmhPerMs * car.DesiredFactor * RelocatedSpeedShare;
             car.NextConnection = ChooseNext(lane);
             car.LastHeading = h;
             car.SensedGap = float.PositiveInfinity;
