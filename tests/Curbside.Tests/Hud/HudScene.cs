@@ -4,6 +4,7 @@ using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
 using Curbside.Game.Vehicle;
 using Curbside.Game.View;
+using Curbside.Platform.Hosting;
 using Curbside.Platform.Input;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
@@ -35,9 +36,10 @@ public sealed class HudScene : IDisposable
     public SaveData Profile => GM.PlayerStats;
 
     /// <summary>Boots the managers, lets <paramref name="profile"/> adjust the profile, then loads the scene (not yet started).</summary>
-    public static HudScene Create(Action<SaveData>? profile = null, GameMode mode = GameMode.GM_Freemode, bool withCar = true)
+    public static HudScene Create(Action<SaveData>? profile = null, GameMode mode = GameMode.GM_Freemode, bool withCar = true,
+        Func<NetworkReachability>? reachability = null)
     {
-        var run = new TestRun();
+        var run = new TestRun(reachability: reachability);
         var s = new HudScene(run);
         run.Engine.GetSystem<InputState>().Source = s.Input;
         var setup = new GameSetup(run.Engine);
