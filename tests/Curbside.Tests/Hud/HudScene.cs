@@ -101,6 +101,16 @@ public sealed class HudScene : IDisposable
         return pickup.TypeOfContract;
     }
 
+    /// <summary>Puts a drivable taxi (tagged "Player") on a flat ground after the scene has started, as a late spawn does.</summary>
+    public VehicleController PlaceTaxi(float maxSpeed = 150f)
+    {
+        Curbside.Tests.Physics.PhysicsScene.Ground(Run, 600f);
+        var taxi = Curbside.Tests.Vehicles.TestCar.Spawn(Run, new System.Numerics.Vector3(0f, 0.05f, 0f));
+        taxi.MaxSpeed = maxSpeed;
+        Curbside.Tests.Vehicles.TestCar.Settle(Run, 5);
+        return taxi;
+    }
+
     public GameObject? Child(GameObject parent, string name)
     {
         foreach (var t in parent.Transform.Children)
