@@ -1,6 +1,7 @@
 using Curbside.Game.Content;
 using Curbside.Game.Core;
 using Curbside.Game.Hud;
+using Curbside.Platform.Input;
 using Curbside.Platform.Storage;
 using Curbside.Tests.Support;
 
@@ -120,6 +121,8 @@ public class ProfileSalvageTests
     {
         using var dir = new TempDir();
         using var run = Boot(dir.Path);
+        var input = new SimulatedInput();
+        run.Engine.GetSystem<InputState>().Source = input;
         var storage = SaveGameManager.instance!;
         var screen = DrivingScreen.Build();
         run.Engine.Spawn(screen.GameObject);
@@ -134,6 +137,13 @@ public class ProfileSalvageTests
         Assert.Equal(1, storage.FailedSaves);
         Assert.True(notice.Strip.ActiveSelf);
         Assert.Equal("Progress is not being saved: the disk is full.", notice.Text!.Text);
+        // The strip takes no input: once the opening fade has cleared, a drag that starts on its middle turns the camera.
+        run.Step(200);
+        input.MoveTo(960f, 56f);
+        input.PointerDown();
+        run.Step(2);
+        Assert.True(screen.RotationPanel!.IsPressed);
+        input.PointerUp();
         // The strip points to the log for the details: the log has the failure.
         Assert.Contains(run.Engine.Log.RecentLines(), l => l.EndsWith("Progress is not being saved: the disk is full. The game tries again at the next save."));
 
