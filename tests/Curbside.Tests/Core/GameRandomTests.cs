@@ -4,11 +4,14 @@ namespace Curbside.Tests.Core;
 
 public class GameRandomTests
 {
-    /// <summary>A generator that always draws the lowest or the highest whole number it is allowed to.</summary>
+    /// <summary>A generator that always draws the lowest or the highest whole number it is allowed to (and refuses what Random refuses).</summary>
     private sealed class Extreme(bool high) : Random
     {
-        public override int Next(int minValue, int maxValue) =>
-            maxValue <= minValue ? minValue : high ? maxValue - 1 : minValue;
+        public override int Next(int minValue, int maxValue)
+        {
+            base.Next(minValue, maxValue);
+            return high ? Math.Max(minValue, maxValue - 1) : minValue;
+        }
     }
 
     [Theory]

@@ -82,7 +82,7 @@ public class ProfileXmlTests
         { "a self-closing value", "<TutorialDone /><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 1 },
         { "a value beside an element", "<Cash>7<b/></Cash><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 1 },
         { "an empty car list", "<BoughtCars /><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 0 },
-        { "not cars in the car list", "<BoughtCars>junk<Truck><CarID>5</CarID></Truck><Car><CarID>3</CarID></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 3], 0 },
+        { "not cars in the car list", "<BoughtCars><Truck><CarID>5</CarID></Truck>junk<Car><CarID>3</CarID></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 3], 0 },
         { "cars with no, unknown or stray content", "<BoughtCars><Car /><Car><Paint>red</Paint><CarID>3</CarID>x</Car><Car><CarID>4</CarID></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 0, 3, 4], 0 },
         { "car fields that cannot be read", "<BoughtCars><Car><CarID><x/></CarID></Car><Car><CarID /><FrontCamberAngle>1.5</FrontCamberAngle></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 0, 0], 2 },
         { "unknown elements, one holding field names", "<Extra><a></a><CurrentXP>9</CurrentXP></Extra><Mystery /><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 0 },
