@@ -39,9 +39,8 @@ public static class GameplayScene
         foreach (var step in CityWorld.BuildSteps(scene, level?.Seed ?? engine.Seed, options, w => world = w, 0f, 0.8f)) yield return step;
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        Roadside.RoadsideBuilder.Build(scene, world, mixer, level?.Seed ?? engine.Seed);
+        foreach (var step in Roadside.RoadsideBuilder.BuildSteps(scene, world, mixer, level?.Seed ?? engine.Seed, _ => { }, 0.8f, 0.82f)) yield return step;
         // The rest is built on the main thread; each part gets a frame of its own so the window never stalls.
-        yield return SceneLoadStep.Finished("roadside", 0.82f);
         AddDaylight(world, engine, level?.TimeOfDay ?? 0f);
         SetLayer(world.Traffic.Transform, GameLayers.Traffic);
         foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
