@@ -100,6 +100,15 @@ public static class RoadsideBuilder
         foreach (var (road, side, along) in ChooseWorks(world.Layout, rng))
             BuildWorks(root, world, road, side, along, props, barriers, taken);
         BuildStreetProps(root, world, rng, props, taken);
+        // The field keeps props out of the physics world until the taxi comes near: they start that way, so
+        // switching the scene in neither registers them nor takes them out again.
+        foreach (var prop in props) StartAsleep(prop);
+    }
+
+    private static void StartAsleep(Prop prop)
+    {
+        if (prop.GetComponent<Rigidbody>() is { } body) body.Enabled = false;
+        if (prop.GetComponent<Collider>() is { } shape) shape.Enabled = false;
     }
 
     /// <summary>Gives a pedestrian the ragdoll that takes their place when a car hits them.</summary>

@@ -105,6 +105,12 @@ public static class GameplayScene
             screen.AddComponent<ControlsAutoHide>();
             screen.AddComponent<SteeringFeel>();
         });
+        foreach (var p in pickups)
+            if (p.GetComponent<PickupNPC>() is { } npc)
+            {
+                npc.CurrMM = mm;
+                npc.PlayerUI = screen;
+            }
         scene.Add(mainCamera);
         scene.Add(minimap);
         scene.Add(screen);
