@@ -33,6 +33,10 @@ public static class GameplayScene
     public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
+        // Behind the menu, the game's code is compiled meanwhile, ready for the scene's first frames.
+        var warmUp = scene.BuildsBehind
+            ? CodeWarmUp.StartWithEngine(typeof(GameplayScene).Assembly)
+            : Task.CompletedTask;
         var level = ChallengeScene.LevelFor(engine);
         CityWorld world = null!;
         var options = level is null ? null : ChallengeScene.WorldOptions(level);
@@ -94,9 +98,10 @@ public static class GameplayScene
         }
         yield return SceneLoadStep.Finished("job points", 0.9f);
 
-        // The driving screen paints its textures as it is built: a worker's job.
+        // The driving screen paints its textures as it is built: a worker's job. The last step also waits for the
+        // code warm-up, so the first frames of the scene find their code compiled.
         GameObject mainCamera = null!, minimap = null!, screen = null!;
-        yield return SceneLoadStep.InBackground("interface", 1f, () =>
+        var painting = Task.Run(() =>
         {
             var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
             mainCamera = MainCamera();
@@ -105,6 +110,7 @@ public static class GameplayScene
             screen.AddComponent<ControlsAutoHide>();
             screen.AddComponent<SteeringFeel>();
         });
+        yield return new SceneLoadStep("interface", 1f, Task.WhenAll(painting, warmUp));
         foreach (var p in pickups)
             if (p.GetComponent<PickupNPC>() is { } npc)
             {
