@@ -69,7 +69,8 @@ public static class RoadsideBuilder
     {
         var engine = scene.Engine;
         bool withProps = engine.GetSystem<RoadsideSettings>().Props;
-        var kit = SoundKit.For(engine);
+        var kit = SoundKit.Existing(engine);
+        var log = engine.Log;
         var output = mixer?.InGame;
         var root = new GameObject(RootName);
         var field = root.AddComponent<PropField>();
@@ -78,10 +79,13 @@ public static class RoadsideBuilder
 
         yield return SceneLoadStep.InBackground("roadside props", from + (to - from) * 0.75f, () =>
         {
+            // A run without a sound device has made no kit yet; it is made here, off the main thread.
+            kit ??= new SoundKit(log);
             if (withProps) PlaceFurniture(root, world, seed, props, barriers);
             foreach (var p in world.Pedestrians.GameObject.GetComponentsInChildren<Pedestrian>()) MakeKnockable(p.GameObject, kit, output);
         });
 
+        kit = SoundKit.Adopt(engine, kit!);
         field.Props.AddRange(props);
         // Ragdoll limbs meet the street and the cars but not each other (they overlap at the joints).
         engine.GetSystem<PhysicsWorld>().IgnoreLayerCollision(GameLayers.Ragdoll, GameLayers.Ragdoll);
