@@ -129,6 +129,9 @@ public sealed class RoadDriver
     /// <summary>Name of what the look-ahead saw nearest in the last frame (for traces).</summary>
     public string LastObstacleName => _sensors.NearestBody?.GameObject.Name ?? "";
 
+    /// <summary>What the look-ahead saw nearest in the last frame, or null (for traces).</summary>
+    public Rigidbody? LastObstacle => _sensors.NearestBody;
+
     /// <summary>Routes planned since it was made.</summary>
     public int Plans { get; private set; }
 
