@@ -68,7 +68,8 @@ public sealed class RoadSensors
                 : Vector3.Normalize(t.Forward + t.Right * (spread * i));
             if (!physics.Raycast(origin, dir, length, LayerMask.All, out var hit)) continue;
             var body = hit.Rigidbody;
-            if (body is not null && body == ignored) continue;
+            // Its own body is in reach of the rays when the nose dips or rises (braking, a kerb, a knock).
+            if (body is not null && (body == ignored || body == car.Body)) continue;
             if (body is null && !staticToo) continue;
             if (hit.Distance >= nearest) continue;
             if (body is not null && InOtherLane(body, t.Position, lineDir, clearOfLine)) continue;
