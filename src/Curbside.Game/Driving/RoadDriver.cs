@@ -243,7 +243,7 @@ public sealed class RoadDriver
         for (float d = RoadSensors.HalfLength(car) + 2f; d <= AvoidSearchDistance; d += AvoidSearchStep)
         {
             var point = t.Position + dir * d;
-            if (!RoadSensors.OnRoad(mesh, point)) return false;
+            if (!_sensors.IsOnRoad(mesh, point)) return false;
             if (Avoid(mesh, t.Position, point)) return true;
         }
         return false;
@@ -480,11 +480,11 @@ public sealed class RoadDriver
     }
 
     /// <summary>How far the road goes from a point in a direction, within <paramref name="reach"/> (0 when the point is off the road).</summary>
-    private static float EdgeDistance(NavMesh mesh, Vector3 point, Vector3 direction, float reach)
+    private float EdgeDistance(NavMesh mesh, Vector3 point, Vector3 direction, float reach)
     {
-        if (!RoadSensors.OnRoad(mesh, point)) return 0f;
+        if (!_sensors.IsOnRoad(mesh, point)) return 0f;
         for (float d = EdgeSearchStep; d <= reach; d += EdgeSearchStep)
-            if (!RoadSensors.OnRoad(mesh, point + direction * d)) return d - EdgeSearchStep;
+            if (!_sensors.IsOnRoad(mesh, point + direction * d)) return d - EdgeSearchStep;
         return reach;
     }
 

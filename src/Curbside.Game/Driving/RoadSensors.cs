@@ -123,19 +123,52 @@ public sealed class RoadSensors
         // The kerb: walk along the ground until the road ends. A car already off the road (on a pavement, in a
         // lot) is not held back by a road it is not on.
         var mesh = car.Engine?.FindSystem<NavigationSystem>()?.ActiveMesh;
-        if (mesh is null || !OnRoad(mesh, car.Transform.Position)) return room;
-        if (!OnRoad(mesh, from))
+        if (mesh is null || !IsOnRoad(mesh, car.Transform.Position)) return room;
+        if (!IsOnRoad(mesh, from))
         {
             RoomLimit = "kerb";
             return 0f;
         }
         for (float d = EdgeStep; d < room; d += EdgeStep)
-            if (!OnRoad(mesh, from + dir * d))
+            if (!IsOnRoad(mesh, from + dir * d))
             {
                 RoomLimit = "kerb";
                 return d - EdgeStep;
             }
         return room;
+    }
+
+    private NavMesh? _lookupMesh;
+    private int _lastRoad = -1;
+
+    /// <summary>
+    /// Whether a point (taken flat) lies on the road, as <see cref="OnRoad"/> says, remembering the stretch of road it
+    /// was last found on: a driver asks about points a step apart, nearly always on that stretch or the one beside it,
+    /// so most answers cost a point-in-polygon test instead of a search of the mesh.
+    /// </summary>
+    public bool IsOnRoad(NavMesh mesh, Vector3 point)
+    {
+        if (mesh != _lookupMesh)
+        {
+            _lookupMesh = mesh;
+            _lastRoad = -1;
+        }
+        int last = _lastRoad;
+        if (last >= 0)
+        {
+            if (mesh.ContainsXZ(last, point.X, point.Z)) return true;
+            for (int k = mesh.GetNeighborCount(last) - 1; k >= 0; k--)
+            {
+                int next = mesh.GetNeighbor(last, k);
+                if (mesh.GetPolygonArea(next) != NavAreas.Roads || !mesh.ContainsXZ(next, point.X, point.Z)) continue;
+                _lastRoad = next;
+                return true;
+            }
+        }
+        if (!mesh.SamplePosition(point, 1f, RoadsMask, out var hit)) return false;
+        if (Flat(hit.Position - point).LengthSquared() >= OnRoadTolerance * OnRoadTolerance) return false;
+        _lastRoad = hit.Polygon;
+        return true;
     }
 
     /// <summary>Whether a point (taken flat) lies on the road.</summary>
