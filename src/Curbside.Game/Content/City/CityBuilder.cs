@@ -13,7 +13,7 @@ namespace Curbside.Game.Content.City;
 /// <item>"Tiles/Tile_X_Z/Streets|Buildings|Props": static merged meshes per area (roads with their markings,
 /// pavements and kerbs, parks and lots; buildings with window bands; trees, street-light poles, the fuel
 /// station and the car wash), plus "Ground" and the unlit "StreetLamps".</item>
-/// <item>"Colliders/...": static box colliders: "Ground", "Kerbs/Kerb_B_K", and tagged "Obstacle":
+/// <item>"Colliders/...": static box colliders: "Ground", "Kerbs/Kerb_B_K" (with "_N" pieces round rounded corners), and tagged "Obstacle":
 /// "Buildings/Building_N", "StreetLights/StreetLight_N", "Trees/Tree_N".</item>
 /// <item>"FuelStation" with "FuelStation_Trigger" and "CarWash" with "CarWash_Trigger" (trigger boxes), their
 /// pillars, pumps and walls as "Obstacle" colliders.</item>
@@ -161,25 +161,12 @@ public static class CityBuilder
         foreach (var c in city.Crossings) WriteZebra(ctx.StreetsAt(c.Rect.Center2), c);
         foreach (var lot in city.ServiceLots) ctx.StreetsAt(lot.Rect.Center2).Flat(lot.Rect, 0f, CityPalette.LotConcrete);
 
-        float kerb = CityLayout.KerbHeight;
         foreach (var block in city.Blocks)
         {
             var w = ctx.StreetsAt(block.Rect.Center2);
             var inner = block.Kind == BlockKind.Park ? CityPalette.Grass : CityPalette.Yard;
-            foreach (var r in block.Raised)
-            {
-                foreach (var ring in r.Subtract(block.Inner)) w.Flat(ring, kerb, CityPalette.Pavement);
-                var core = Intersect(r, block.Inner);
-                if (!core.IsEmpty) w.Flat(core, kerb, inner);
-                w.Sides(r, 0f, kerb, CityPalette.Kerb);
-            }
+            foreach (var r in block.Raised) CityKerbs.Write(w, block, r, inner);
         }
-    }
-
-    private static CityRect Intersect(CityRect a, CityRect b)
-    {
-        var r = new CityRect(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinZ, b.MinZ), MathF.Min(a.MaxX, b.MaxX), MathF.Min(a.MaxZ, b.MaxZ));
-        return r.IsEmpty ? new CityRect(0, 0, 0, 0) : r;
     }
 
     /// <summary>A marking strip along the road from along a0 to a1, centred at sideways offset <paramref name="right"/>.</summary>
@@ -507,8 +494,17 @@ public static class CityBuilder
 
         var kerbs = new GameObject("Kerbs", colliders);
         foreach (var block in city.Blocks)
-            for (int k = 0; k < block.Raised.Count; k++, count++)
-                BoxObject($"Kerb_{block.Id}_{k}", kerbs, Centre(block.Raised[k], 0f, CityLayout.KerbHeight), Size(block.Raised[k], 0f, CityLayout.KerbHeight));
+            for (int k = 0; k < block.Raised.Count; k++)
+            {
+                int part = 0;
+                foreach (var (centre, size, yaw) in CityKerbs.ColliderBoxes(block, block.Raised[k]))
+                {
+                    var box = BoxObject(part == 0 ? $"Kerb_{block.Id}_{k}" : $"Kerb_{block.Id}_{k}_{part}", kerbs, centre, size);
+                    if (yaw != 0f) box.Transform.LocalRotation = MathUtil.FromEuler(0f, yaw, 0f);
+                    part++;
+                    count++;
+                }
+            }
 
         var buildings = new GameObject("Buildings", colliders);
         foreach (var bd in city.Buildings)
