@@ -23,9 +23,15 @@ public static class CityLooksTour
 
     private const int RearLeftDoor = 2;
 
+    /// <summary>Frames the first stop waits once the camera has landed: the opening caption has gone by then.</summary>
+    private const int CaptionFrames = 260;
+
+    /// <summary>Height of the camera over the roofs, metres (the tallest blocks reach about 36 m).</summary>
+    private const float RoofViewHeight = 48f;
+
     public static IEnumerable<TourStop> Stops()
     {
-        yield return new TourStop("citylooks-round-kerb-corner", c => c.Engine.Scenes.LoadScene(SceneNames.Gameplay), 30, c =>
+        yield return new TourStop("citylooks-round-kerb-corner", c => c.Engine.Scenes.LoadScene(SceneNames.Gameplay), CaptionFrames, c =>
         {
             if (!Ready(c)) return false;
             SetHour(c, DayHour);
@@ -83,12 +89,15 @@ public static class CityLooksTour
         c.PlaceMainCamera(k.Corner3(0f) + outward * 8f + side * 3f + new Vector3(0f, 2.2f, 0f), k.Centre3(0.2f), 55f);
     }
 
-    /// <summary>The roofs round the taxi from above and to one side, so parapets and what stands on the roofs show.</summary>
+    /// <summary>The roofs between the taxi and the middle of town, from a little above them, so parapets and what stands on the roofs show.</summary>
     private static void LookAtRoofs(TourContext c)
     {
-        if (c.Engine.FindWithTag("Player") is not { } taxi) return;
+        if (c.Engine.FindWithTag("Player") is not { } taxi || Layout(c) is not { } layout) return;
         var at = taxi.Transform.Position;
-        c.PlaceMainCamera(at + new Vector3(38f, 62f, 30f), at + new Vector3(-10f, 10f, -10f), 55f);
+        var middle = layout.Bounds.Center(0f);
+        var toward = (middle - at) with { Y = 0f };
+        toward = toward.LengthSquared() > 1f ? Vector3.Normalize(toward) : Vector3.UnitZ;
+        c.PlaceMainCamera(at + new Vector3(0f, RoofViewHeight, 0f), at + toward * 70f + new Vector3(0f, 12f, 0f), 55f);
     }
 
     private static void SetHour(TourContext c, float timeOfDay)

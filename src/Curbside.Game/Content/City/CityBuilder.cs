@@ -247,21 +247,9 @@ public static class CityBuilder
         var city = ctx.Layout;
         foreach (var b in city.Buildings)
         {
-            var w = ctx.Buildings[ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y)];
-            var f = b.Footprint;
-            var wall = b.Color;
-            var shade = Color.Lerp(wall, Color.Black, 0.12f);
-            float top = b.Height;
-            FacadeWalls(ctx.Facades[ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y)], f, top, b.FloorHeight, wall);
-            w.Flat(f, top, Color.Lerp(CityPalette.Roof, wall, 0.25f));
-            // A darker parapet band round the top.
-            w.Sides(Grow(f, 0.05f), top - 0.6f, top, shade);
-            // Rooftop box on taller buildings.
-            if (top > 20f && f.Width > 10f && f.Depth > 10f)
-            {
-                var c = f.Center2;
-                w.Box(new Vector3(c.X - 2.5f, top, c.Y - 2f), new Vector3(c.X + 2.5f, top + 2.6f, c.Y + 2f), CityPalette.Roof);
-            }
+            int tile = ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y);
+            FacadeWalls(ctx.Facades[tile], b.Footprint, b.Height, b.FloorHeight, b.Color);
+            CityRoofs.Write(ctx.Buildings[tile], b);
         }
     }
 

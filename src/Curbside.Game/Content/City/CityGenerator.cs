@@ -882,7 +882,8 @@ public sealed class CityGenerator
             }
             foreach (var corner in b.RoundedCorners)
             {
-                ring.RemoveAll(piece => piece.Overlaps(corner.Square.Inset(0.01f)));
+                var square = corner.Square;
+                ring = ring.SelectMany(piece => piece.Subtract(square)).ToList();
                 polys.AddRange(CityKerbs.NavPolygons(corner));
             }
             foreach (var piece in ring) polys.Add(new CityNavPolygon(piece.Corners(y), CityLayout.WalkableArea));

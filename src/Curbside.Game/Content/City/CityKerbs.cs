@@ -64,8 +64,10 @@ public static class CityKerbs
 
     /// <summary>
     /// The navigation pieces of a round corner: the quarter disc of pavement ("Walkable", at the kerb's height) and
-    /// the fan of road between it and the square corner ("Roads", at road level). The fan is walkable too, as a
-    /// zebra is: a crossing starts beside the corner, and its walkers step off the kerb's curve onto that bit of road.
+    /// the fan of road between it and the square corner ("Roads", at road level). The fan's point is pulled a hair
+    /// into the corner so its sides leave the kerb lines: joined along them it would lead from the zebra beside the
+    /// corner to the road the zebra lies on, down a corridor of openings all on one line that a path cannot be
+    /// pulled through. It still answers whether a point is road; routes keep to the streets and crossings.
     /// </summary>
     public static IEnumerable<CityNavPolygon> NavPolygons(KerbCorner c)
     {
@@ -74,10 +76,13 @@ public static class CityKerbs
         disc[0] = c.Centre3(y);
         for (int k = 0; k <= KerbCorner.Segments; k++) disc[k + 1] = c.Arc(k, y);
         yield return new CityNavPolygon(disc, CityLayout.WalkableArea);
-        foreach (var area in (string[])[CityLayout.RoadsArea, CityLayout.WalkableArea])
-            for (int k = 0; k < KerbCorner.Segments; k++)
-                yield return new CityNavPolygon([c.Corner3(0f), c.Arc(k, 0f), c.Arc(k + 1, 0f)], area);
+        var point = c.Corner3(0f) + Vector3.Normalize(c.Centre3(0f) - c.Corner3(0f)) * FanPointInset;
+        for (int k = 0; k < KerbCorner.Segments; k++)
+            yield return new CityNavPolygon([point, c.Arc(k, 0f), c.Arc(k + 1, 0f)], CityLayout.RoadsArea);
     }
+
+    /// <summary>Beyond the navigation mesh's tolerance for edges on one line.</summary>
+    private const float FanPointInset = 0.08f;
 
     // ---- colliders
 

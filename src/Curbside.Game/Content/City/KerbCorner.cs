@@ -3,16 +3,18 @@ using System.Numerics;
 namespace Curbside.Game.Content.City;
 
 /// <summary>
-/// A block corner where two roads meet, whose kerb turns round a quarter circle instead of a square corner. The
-/// circle's centre is the pavement's inner corner, so the pavement keeps its width all the way round; the bit of the
-/// corner square outside the arc is road.
+/// A block corner where two roads meet, whose kerb turns round a quarter circle instead of a square corner; the bit
+/// of the corner square outside the arc is road.
 /// </summary>
 /// <param name="Corner">The square corner of the block's kerb line (x, z).</param>
 /// <param name="Centre">The arc's centre: <see cref="Radius"/> in from both edges (x, z).</param>
 public readonly record struct KerbCorner(Vector2 Corner, Vector2 Centre)
 {
-    /// <summary>The kerb's turning radius at a corner, metres: the pavement's width.</summary>
-    public const float Radius = CityLayout.PavementWidth;
+    /// <summary>
+    /// The kerb's turning radius at a corner, metres. The curve ends where the zebra beside the corner starts to be
+    /// walked (its walkers keep 1.4 m either side of its middle), so nobody on a crossing steps off onto the corner's road.
+    /// </summary>
+    public const float Radius = CityLayout.CrossingOffset + CityLayout.CrossingWidth / 2f - 1.4f;
 
     /// <summary>Straight pieces the arc is drawn and laid out with: enough to read as round, few enough to cost nothing.</summary>
     public const int Segments = 5;
