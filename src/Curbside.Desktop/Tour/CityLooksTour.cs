@@ -44,7 +44,8 @@ public static class CityLooksTour
             if (c.Engine.FindWithTag("Player") is not { } taxi) return;
             taxi.GetComponent<PlayerCarDoorManager>()?.OpenDoor(RearLeftDoor);
             var t = taxi.Transform;
-            c.PlaceMainCamera(t.Position - t.Right * 5.5f - t.Forward * 3.5f + new Vector3(0f, 1.9f, 0f), t.Position - t.Forward * 0.3f + new Vector3(0f, 0.8f, 0f), 50f);
+            // From ahead on the kerb side, so the open door shows its face, its window frame and the cabin behind it.
+            c.PlaceMainCamera(t.Position - t.Right * 4.2f + t.Forward * 1.8f + new Vector3(0f, 1.7f, 0f), t.Position - t.Right * 1.2f - t.Forward * 0.6f + new Vector3(0f, 0.9f, 0f), 50f);
         }, DoorSwingFrames);
         yield return new TourStop("citylooks-night-corner", c =>
         {
