@@ -24,6 +24,7 @@ internal static class CityRoofs
     /// <summary>Smallest roof side that takes a stair hut, a water tank; a tank stands only on a roof above this height.</summary>
     private const float HutRoom = 7f, TankRoom = 10f, TankAbove = 15f;
 
+    private const float PlantLength = 2.4f, PlantDepth = 1.4f;
     private const float TankRadius = 1.3f, TankHeight = 2.4f, TankLegs = 1.1f;
     private const int TankSides = 6;
 
@@ -42,7 +43,7 @@ internal static class CityRoofs
         var outer = Grow(f, BandOut);
         w.Sides(outer, top - BandDepth, rim, shade);
         InnerSides(w, f.Inset(ParapetThickness), top, rim, Color.Lerp(shade, Color.Black, 0.15f));
-        w.Flat(f, top, Color.Lerp(CityPalette.Roof, wall, 0.25f));
+        w.Flat(f, top, Color.Lerp(CityPalette.RoofCoverings[rng.Next(CityPalette.RoofCoverings.Length)], wall, 0.15f));
 
         var roof = f.Inset(ParapetThickness + Margin);
         if (roof.IsEmpty) return;
@@ -88,7 +89,7 @@ internal static class CityRoofs
     private static void PlantUnit(CityMeshWriter w, CityRect quarter, float top, Random rng)
     {
         bool turned = rng.NextDouble() < 0.5;
-        float sx = turned ? 1.0f : 1.6f, sz = turned ? 1.6f : 1.0f, h = 0.8f + (float)rng.NextDouble() * 0.5f;
+        float sx = turned ? PlantDepth : PlantLength, sz = turned ? PlantLength : PlantDepth, h = 0.9f + (float)rng.NextDouble() * 0.6f;
         var at = Inside(quarter, sx, sz, rng);
         var box = new CityRect(at.X - sx / 2, at.Y - sz / 2, at.X + sx / 2, at.Y + sz / 2);
         w.Box(new Vector3(box.MinX, top, box.MinZ), new Vector3(box.MaxX, top + h, box.MaxZ), CityPalette.Plant);
