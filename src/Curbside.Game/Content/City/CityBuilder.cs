@@ -11,7 +11,7 @@ namespace Curbside.Game.Content.City;
 /// Turns a <see cref="CityLayout"/> into detached scene objects under a root named "Map":
 /// <list type="bullet">
 /// <item>"Tiles/Tile_X_Z/Streets|Buildings|Props": static merged meshes per area (roads with their markings,
-/// pavements and kerbs, parks and lots; buildings with window bands; trees, street-light poles, the fuel
+/// pavements and kerbs round their corners, parks and lots; buildings with window grids, parapets and roof plant; trees, street-light poles, the fuel
 /// station and the car wash), plus "Ground" and the unlit "StreetLamps".</item>
 /// <item>"Colliders/...": static box colliders: "Ground", "Kerbs/Kerb_B_K" (with "_N" pieces round rounded corners), and tagged "Obstacle":
 /// "Buildings/Building_N", "StreetLights/StreetLight_N", "Trees/Tree_N".</item>

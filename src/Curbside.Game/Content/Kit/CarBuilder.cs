@@ -412,11 +412,7 @@ public static class CarBuilder
             return glass;
         }
         float side = s.Width * 0.5f - CarDoorPanels.CabinLean;
-        ReadOnlySpan<Vector2> cabin =
-        [
-            new(s.ScreenBase, s.Belt), new(s.ScreenTop, s.Roof - 0.04f), new(s.RoofRear, s.Roof - 0.04f), new(s.RearGlassBase, s.Belt),
-        ];
-        return new MeshBuilder().AddExtrusion(cabin, -side, side);
+        return new MeshBuilder().AddExtrusion(CarDoorPanels.CabinProfile(s), -side, side);
     }
 
     /// <summary>
