@@ -31,8 +31,11 @@ public sealed class GameManager : RunLongManager<GameManager>
 
     public SaveData LoadGame() => SaveGameManager.instance!.LoadGame();
 
+    /// <summary>Experience points a level takes; every level shown or logged is counted in these.</summary>
+    public const int XPPerLevel = 1000;
+
     /// <summary>The level rule: 1000 experience points per level, whole-number division.</summary>
-    public static int CalculateLevel(int XP) => XP / 1000;
+    public static int CalculateLevel(int XP) => XP / XPPerLevel;
 
     /// <summary>
     /// Fraction shown by the level-progress sliders: XP / 1000 below the first level, otherwise
@@ -40,9 +43,9 @@ public sealed class GameManager : RunLongManager<GameManager>
     /// </summary>
     public static float CalculateLevelProgress(int XP)
     {
-        if (XP < 1000) return XP / 1000f;
+        if (XP < XPPerLevel) return XP / (float)XPPerLevel;
         int level = CalculateLevel(XP);
-        return (float)XP / (level * 1000) - 1f;
+        return (float)XP / (level * XPPerLevel) - 1f;
     }
 
     public void SetGraphicsQuality(int Q)

@@ -93,10 +93,10 @@ public sealed class ContractCompleted : Component
     public static float SliderTarget(int oldXp, int reward)
     {
         int newXp = oldXp + reward;
-        if (newXp < 1000) return newXp / 1000f;
-        int level = oldXp / 1000;
+        if (newXp < GameManager.XPPerLevel) return GameManager.CalculateLevelProgress(newXp);
+        int level = GameManager.CalculateLevel(oldXp);
         // Level 0 reaching 1000 divides by zero: an unbounded target, so the bar fills.
-        return (float)newXp / (level * 1000) - 1f;
+        return (float)newXp / (level * GameManager.XPPerLevel) - 1f;
     }
 
     public void SetSliderVal()

@@ -162,18 +162,18 @@ public sealed class PlayerUI : Component
         car.Steering = SteeringAxis;
     }
 
-    public void SwitchLeftTicker() => SwitchIndicator(2);
+    public void SwitchLeftTicker() => SwitchIndicator(IndicatorMode.IM_Left);
 
-    public void SwitchRightTicker() => SwitchIndicator(1);
+    public void SwitchRightTicker() => SwitchIndicator(IndicatorMode.IM_Right);
 
-    public void SwitchEmergencyTicker() => SwitchIndicator(3);
+    public void SwitchEmergencyTicker() => SwitchIndicator(IndicatorMode.IM_Hazard);
 
     /// <summary>From off, switches the indicators to <paramref name="mode"/>; from any other mode, off.</summary>
-    private void SwitchIndicator(int mode)
+    private void SwitchIndicator(IndicatorMode mode)
     {
         var car = Car();
         if (car is null) return;
-        car.IndicatorMode = car.IndicatorMode == 0 ? mode : 0;
+        car.IndicatorMode = car.IndicatorMode == IndicatorMode.IM_Off ? mode : IndicatorMode.IM_Off;
         UpdateButtonStatus();
     }
 
@@ -225,22 +225,22 @@ public sealed class PlayerUI : Component
         if (car is null) return;
         switch (car.IndicatorMode)
         {
-            case 0:
+            case IndicatorMode.IM_Off:
                 SetFace(TickerLeft, TickerOff);
                 SetFace(TickerRight, TickerOff);
                 SetFace(EmergencyLights, EmergencyLightOff);
                 break;
-            case 1:
+            case IndicatorMode.IM_Right:
                 SetFace(TickerLeft, TickerOff);
                 SetFace(TickerRight, TickerOn);
                 SetFace(EmergencyLights, EmergencyLightOff);
                 break;
-            case 2:
+            case IndicatorMode.IM_Left:
                 SetFace(TickerLeft, TickerOn);
                 SetFace(TickerRight, TickerOff);
                 SetFace(EmergencyLights, EmergencyLightOff);
                 break;
-            case 3:
+            case IndicatorMode.IM_Hazard:
                 SetFace(TickerLeft, TickerOn);
                 SetFace(TickerRight, TickerOn);
                 SetFace(EmergencyLights, EmergencyLightOn);

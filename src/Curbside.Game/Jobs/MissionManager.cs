@@ -45,7 +45,7 @@ public sealed class MissionManager : Component
         if (CurrGM?.PlayerStats is { } stats) SelectedCar = stats.SelectedCar;
         DisableDropOff();
         int xp = CurrGM?.PlayerStats?.CurrentXP ?? 0;
-        LevelOnGameStart = xp / 1000;
+        LevelOnGameStart = GameManager.CalculateLevel(xp);
         if (CurrGM?.CurrMode == GameMode.GM_ChallengeMode) return;
 
         SpawnPlayer_Random();
@@ -104,7 +104,7 @@ public sealed class MissionManager : Component
         foreach (var p in Pickups)
         {
             if (p.Name.Contains("Default", StringComparison.Ordinal)) p.SetActive(true);
-            else if (p.Name.Contains("TimeTrials", StringComparison.Ordinal)) p.SetActive(xp >= 1000);
+            else if (p.Name.Contains("TimeTrials", StringComparison.Ordinal)) p.SetActive(GameManager.CalculateLevel(xp) >= 1);
         }
     }
 

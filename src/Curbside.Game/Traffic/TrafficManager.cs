@@ -31,9 +31,8 @@ public sealed class TrafficManager : Component
     private Random _rng = new(1);
     private PhysicsWorld? _physics;
     private SirenRegistry? _sirens;
-    private readonly PlayerTracker _tracker = new();
+    private readonly CrowdNearPlayer _crowd = new(recycleDistance: 270f, respawnMinDistance: 110f, respawnMaxDistance: 240f, drawDistance: 250f, drawSlack: 10f);
     private int _section = -1;
-    private int _recycleCursor;
     private int _frame;
     private float _clock;
 
@@ -44,12 +43,12 @@ public sealed class TrafficManager : Component
     public int CarCount => _cars.Count;
 
     /// <summary>The taxi; found by the "Player" tag when not set.</summary>
-    public Transform? Player { get => _tracker.Current; set => _tracker.Current = value; }
+    public Transform? Player { get => _crowd.Player; set => _crowd.Player = value; }
 
     /// <summary>Cars farther than this from the player are moved closer (0 keeps every car where it drives).</summary>
-    public float RecycleDistance { get; set; } = 270f;
-    public float RespawnMinDistance { get; set; } = 110f;
-    public float RespawnMaxDistance { get; set; } = 240f;
+    public float RecycleDistance { get => _crowd.RecycleDistance; set => _crowd.RecycleDistance = value; }
+    public float RespawnMinDistance { get => _crowd.RespawnMinDistance; set => _crowd.RespawnMinDistance = value; }
+    public float RespawnMaxDistance { get => _crowd.RespawnMaxDistance; set => _crowd.RespawnMaxDistance = value; }
 
     // The driver: m/s, m/s², metres and seconds.
     public float MaxAcceleration { get; set; } = 2.2f;
@@ -60,7 +59,7 @@ public sealed class TrafficManager : Component
     public float RejoinTime { get; set; } = 1.6f;
 
     /// <summary>Cars farther than this from the player are not drawn (0 draws them all); the fog hides them there anyway.</summary>
-    public float DrawDistance { get; set; } = 250f;
+    public float DrawDistance { get => _crowd.DrawDistance; set => _crowd.DrawDistance = value; }
 
     /// <summary>
     /// Seconds a car stands blocked by a body that does not move (the taxi across its way, itself stuck behind this car)
@@ -278,7 +277,7 @@ public sealed class TrafficManager : Component
         _frame++;
         _clock += dt;
         rules.NextFrame();
-        var taxi = _tracker.Refresh(Run, _frame);
+        var taxi = _crowd.Refresh(Run, _frame);
 
         if (_laneTail.Length != net.LaneCount) _laneTail = new float[net.LaneCount];
         Array.Fill(_laneTail, float.PositiveInfinity);
@@ -320,33 +319,15 @@ public sealed class TrafficManager : Component
 
     private void ShowNear(Vector3 player)
     {
-        float far = DrawDistance;
         for (int i = 0; i < _cars.Count; i++)
         {
             var car = _cars[i];
-            bool show = far <= 0f;
-            if (!show)
-            {
-                var d = car.Transform.Position - player;
-                float d2 = d.X * d.X + d.Z * d.Z;
-                // A little slack either way so a car at the edge does not flicker.
-                float edge = car.Shown ? far + 10f : far - 10f;
-                show = d2 < edge * edge;
-            }
-            if (show == car.Shown) continue;
-            car.Shown = show;
-            foreach (var r in car.Renderers) r.Enabled = show;
+            _crowd.UpdateShown(ref car.Shown, car.Renderers, car.Transform.Position, player);
         }
     }
 
-
-    /// <summary>Whether a building (or anything static) stands between the player and a spot, so nobody sees a car or person appear there.</summary>
-    internal static bool HiddenFrom(PhysicsWorld? physics, Vector3 player, Vector3 spot)
-    {
-        if (physics is null) return true;
-        var eye = player + new Vector3(0f, 3f, 0f);
-        return physics.Linecast(eye, spot + new Vector3(0f, 1f, 0f), LayerMask.All, out var hit) && hit.Rigidbody is null;
-    }
+    /// <summary>The police's spawn check asks the same question as the crowd's; see <see cref="CrowdNearPlayer.HiddenFrom"/>.</summary>
+    internal static bool HiddenFrom(PhysicsWorld? physics, Vector3 player, Vector3 spot) => CrowdNearPlayer.HiddenFrom(physics, player, spot);
 
     // ---------------------------------------------------------------- driving
 
@@ -695,16 +676,16 @@ public sealed class TrafficManager : Component
 
     private void Recycle(TrafficNetwork net, RightOfWay rules)
     {
-        if (_tracker.Current is null || _cars.Count == 0) return;
-        _recycleCursor = (_recycleCursor + 1) % _cars.Count;
-        var car = _cars[_recycleCursor];
+        if (_crowd.Player is not { } taxi || _cars.Count == 0) return;
+        int index = _crowd.NextInTurn(_cars.Count);
+        var car = _cars[index];
         if (car.State != TrafficCarState.Driving || car.IsDestroyed || car.IsPassing) return;
-        var player = _tracker.Current!.Position;
-        bool far = RecycleDistance > 0f && Horizontal(car.Transform.Position - player) >= RecycleDistance;
+        var player = taxi.Position;
+        bool far = _crowd.IsTooFar(car.Transform.Position, player);
         // A car and the taxi can block each other for good (the taxi across a junction, waiting for this car);
         // the car gives way by leaving.
         bool jammed = GiveUpAfter > 0f && car.StuckTime > GiveUpAfter;
-        if (far || jammed) Relocate(car, _recycleCursor, net, rules, player);
+        if (far || jammed) Relocate(car, index, net, rules, player);
     }
 
     private void Relocate(TrafficCar car, int index, TrafficNetwork net, RightOfWay rules, Vector3 player)
@@ -716,9 +697,7 @@ public sealed class TrafficManager : Component
             if (stop < 20f) continue;
             float s = 4f + (float)_rng.NextDouble() * (stop - 14f);
             net.Evaluate(lane, s, out var p, out var h);
-            float d = Horizontal(p - player);
-            if (d < RespawnMinDistance || d > RespawnMaxDistance) continue;
-            if (d < RespawnMaxDistance - 40f && !HiddenFrom(_physics, player, p)) continue;
+            if (!_crowd.IsRespawnSpot(_physics, player, p)) continue;
             bool free = true;
             for (int j = 0; j < _cars.Count && free; j++)
                 if (_piece[j] == lane && MathF.Abs(_s[j] - s) < 16f) free = false;

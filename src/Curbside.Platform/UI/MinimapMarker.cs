@@ -5,8 +5,8 @@ using Curbside.Platform.Scenes;
 namespace Curbside.Platform.UI;
 
 /// <summary>
-/// Puts an icon for a world object on every minimap view. <see cref="MarkerTag"/> names what it marks
-/// ("fuelstation", "carwash"); with <see cref="PinToBorder"/> set, the icon stays on the map's border
+/// Puts an icon for a world object on every minimap view. <see cref="MarkerTag"/> names what it marks, so
+/// the game can tell its markers apart; with <see cref="PinToBorder"/> set, the icon stays on the map's border
 /// pointing towards the object while the object is outside the visible area, otherwise it is hidden there.
 /// </summary>
 public sealed class MinimapMarker : Component

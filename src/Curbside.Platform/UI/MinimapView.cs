@@ -24,7 +24,7 @@ public sealed class MinimapView : Component
 
     public Core.Color PlayerArrowColor { get; set; } = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The object whose heading the centre arrow shows (the taxi); none draws it pointing up.</summary>
+    /// <summary>The object whose heading the centre arrow shows (the player's vehicle); none draws it pointing up.</summary>
     public Transform? Player { get; set; }
 
     protected internal override void Awake()

@@ -34,8 +34,8 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _upsideDownTimer;
     private float _restTimer;
     private float _blinkTime;
-    private int _indicatorMode;
-    private int _lastIndicatorMode;
+    private IndicatorMode _indicatorMode;
+    private IndicatorMode _lastIndicatorMode;
     private float _fuelCapacity = 60f;
     private float _fuelLevel = 60f;
     private float _groundY;
@@ -179,11 +179,11 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     // ---------------------------------------------------------------- lights
 
-    /// <summary>0 off, 1 right, 2 left, 3 all four (hazard); other values switch the indicators off.</summary>
-    public int IndicatorMode
+    /// <summary>Off, right, left or all four (hazard); a value outside these switches the indicators off.</summary>
+    public IndicatorMode IndicatorMode
     {
         get => _indicatorMode;
-        set => _indicatorMode = value is >= 0 and <= 3 ? value : 0;
+        set => _indicatorMode = value is >= IndicatorMode.IM_Off and <= IndicatorMode.IM_Hazard ? value : IndicatorMode.IM_Off;
     }
 
     public bool LowBeam { get; set; }
@@ -752,9 +752,9 @@ public sealed class VehicleController : Component, IPhysicsStepListener
             _blinkTime += dt;
         }
         float period = 1f / BlinkRate;
-        bool on = _indicatorMode != 0 && (_blinkTime % period) < 0.5f * period;
-        LeftIndicatorLit = on && (_indicatorMode == 2 || _indicatorMode == 3);
-        RightIndicatorLit = on && (_indicatorMode == 1 || _indicatorMode == 3);
+        bool on = _indicatorMode != IndicatorMode.IM_Off && (_blinkTime % period) < 0.5f * period;
+        LeftIndicatorLit = on && _indicatorMode is IndicatorMode.IM_Left or IndicatorMode.IM_Hazard;
+        RightIndicatorLit = on && _indicatorMode is IndicatorMode.IM_Right or IndicatorMode.IM_Hazard;
         if (Body is null || Body.IsKinematic || Body.IsSleeping) BrakeLightsLit = _brake > 0.05f || _handbrake >= 0.5f;
 
         var rig = Rig;

@@ -125,6 +125,39 @@ public class CityGeneratorTests
     }
 
     [Fact]
+    public void Streets_and_roads_join_the_facing_edges_of_neighbouring_junctions()
+    {
+        var (c, _) = CityFixture.Get(42);
+        Assert.Contains(c.Roads, r => r.Axis == RoadAxis.AlongX);
+        Assert.Contains(c.Roads, r => r.Axis == RoadAxis.AlongZ);
+        for (int id = 0; id < c.Roads.Count; id++)
+        {
+            var r = c.Roads[id];
+            Assert.Equal(id, r.Id);
+            var (a, b) = (c.Junctions[r.JunctionA], c.Junctions[r.JunctionB]);
+            bool alongX = r.Axis == RoadAxis.AlongX;
+            // B is A's neighbour one step forward; the road leaves A's forward side and enters B's back side.
+            Assert.Equal(alongX ? (a.Column + 1, a.Row) : (a.Column, a.Row + 1), (b.Column, b.Row));
+            Assert.Equal(id, a.Roads[(int)(alongX ? CitySide.East : CitySide.North)]);
+            Assert.Equal(id, b.Roads[(int)(alongX ? CitySide.West : CitySide.South)]);
+            Assert.Equal(alongX ? a.Rect.MaxX : a.Rect.MaxZ, alongX ? r.Start.X : r.Start.Z);
+            Assert.Equal(alongX ? b.Rect.MinX : b.Rect.MinZ, alongX ? r.End.X : r.End.Z);
+            Assert.Equal(alongX ? a.Position.Z : a.Position.X, alongX ? r.Start.Z : r.Start.X);
+            // The carriageway is as wide as the junction it leaves, and avenues are named and laned as such.
+            Assert.Equal(alongX ? a.Rect.Depth : a.Rect.Width, r.Width, 3);
+            Assert.Equal(r.Width, alongX ? r.Rect.Depth : r.Rect.Width, 3);
+            Assert.Equal(r.Length, alongX ? r.Rect.Width : r.Rect.Depth, 3);
+            Assert.EndsWith(r.IsAvenue ? " Avenue" : alongX ? " Street" : " Road", r.Name);
+            Assert.Equal(r.IsAvenue ? (2, 60f) : (1, 50f), (r.LanesPerDirection, r.SpeedLimit));
+        }
+        // Streets come first, row by row, then roads, column by column.
+        (int Line, int Step) Place(CityRoad r) => r.Axis == RoadAxis.AlongX
+            ? (c.Junctions[r.JunctionA].Row, c.Junctions[r.JunctionA].Column)
+            : (c.Junctions[r.JunctionA].Column, c.Junctions[r.JunctionA].Row);
+        Assert.Equal(c.Roads.OrderBy(r => r.Axis).ThenBy(Place).Select(r => r.Id), c.Roads.Select(r => r.Id));
+    }
+
+    [Fact]
     public void Lanes_keep_right_and_every_lane_leads_on()
     {
         var (c, _) = CityFixture.Get(42);

@@ -3,6 +3,7 @@ using Curbside.Game.View;
 using Curbside.Platform.Input;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.UI;
+using Curbside.Platform.Vehicles;
 using PColor = Curbside.Platform.Core.Color;
 
 namespace Curbside.Tests.Hud;
@@ -69,20 +70,20 @@ public class ControlsTests
         Assert.True(s.UI.SteeringArrows.GameObject.ActiveSelf);
     }
 
-    public static TheoryData<Key[], int, bool, bool, bool> LightCases => new()
+    public static TheoryData<Key[], IndicatorMode, bool, bool, bool> LightCases => new()
     {
-        { [Key.Q], 2, true, false, false },
-        { [Key.E], 1, false, true, false },
-        { [Key.X], 3, true, true, true },
-        { [Key.Q, Key.E], 0, false, false, false },
-        { [Key.E, Key.X], 0, false, false, false },
-        { [Key.X, Key.X], 0, false, false, false },
-        { [Key.Q, Key.Q, Key.E], 1, false, true, false },
+        { [Key.Q], IndicatorMode.IM_Left, true, false, false },
+        { [Key.E], IndicatorMode.IM_Right, false, true, false },
+        { [Key.X], IndicatorMode.IM_Hazard, true, true, true },
+        { [Key.Q, Key.E], IndicatorMode.IM_Off, false, false, false },
+        { [Key.E, Key.X], IndicatorMode.IM_Off, false, false, false },
+        { [Key.X, Key.X], IndicatorMode.IM_Off, false, false, false },
+        { [Key.Q, Key.Q, Key.E], IndicatorMode.IM_Right, false, true, false },
     };
 
     [Theory]
     [MemberData(nameof(LightCases))]
-    public void Indicator_keys_cycle_through_off_and_show_their_faces(Key[] keys, int mode, bool leftOn, bool rightOn, bool hazardOn)
+    public void Indicator_keys_cycle_through_off_and_show_their_faces(Key[] keys, IndicatorMode mode, bool leftOn, bool rightOn, bool hazardOn)
     {
         using var s = HudScene.Create();
         s.Settle();

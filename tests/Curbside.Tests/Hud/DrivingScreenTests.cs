@@ -1,6 +1,7 @@
 using System.Numerics;
 using Curbside.Game.Hud;
 using Curbside.Platform.UI;
+using Curbside.Platform.Vehicles;
 
 namespace Curbside.Tests.Hud;
 
@@ -32,12 +33,12 @@ public class DrivingScreenTests
         // Left indicator: 200 left of centre, its bottom 42 above the bottom edge, 100 across (1920 × 1080 window).
         s.Input.Click(760f, 1080f - 92f);
         s.Run.Step(2);
-        Assert.Equal(0, s.Car!.IndicatorMode);
+        Assert.Equal(IndicatorMode.IM_Off, s.Car!.IndicatorMode);
 
         s.Run.Step(200);
         s.Input.Click(760f, 1080f - 92f);
         s.Run.Step(2);
-        Assert.Equal(2, s.Car.IndicatorMode);
+        Assert.Equal(IndicatorMode.IM_Left, s.Car.IndicatorMode);
     }
 
     [Fact]

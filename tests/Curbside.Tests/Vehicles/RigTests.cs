@@ -19,7 +19,7 @@ public class RigTests
         run.Step(5);
         Assert.False(TestCar.IsLit(left) || TestCar.IsLit(right));
 
-        car.IndicatorMode = 3;
+        car.IndicatorMode = IndicatorMode.IM_Hazard;
         int switches = 0;
         bool last = false;
         for (int i = 0; i < 240; i++) // 4 s
@@ -32,7 +32,7 @@ public class RigTests
         // 1.5 blinks a second: about 12 switches (on and off) in 4 s.
         Assert.InRange(switches, 10, 14);
 
-        car.IndicatorMode = 1;
+        car.IndicatorMode = IndicatorMode.IM_Right;
         bool leftEverLit = false, rightEverLit = false;
         for (int i = 0; i < 60; i++)
         {
@@ -43,9 +43,9 @@ public class RigTests
         Assert.True(rightEverLit);
         Assert.False(leftEverLit);
 
-        car.IndicatorMode = 7; // not a mode: off
+        car.IndicatorMode = (IndicatorMode)7; // not a mode: off
         run.Step();
-        Assert.Equal(0, car.IndicatorMode);
+        Assert.Equal(IndicatorMode.IM_Off, car.IndicatorMode);
         Assert.False(TestCar.IsLit(left) || TestCar.IsLit(right));
     }
 

@@ -184,54 +184,51 @@ public sealed class CityGenerator
                     Rect = new CityRect(_x[i] - _wx[i] / 2, _z[j] - _wz[j] / 2, _x[i] + _wx[i] / 2, _z[j] + _wz[j] / 2),
                 });
 
-        for (int j = 0; j < _nr; j++)
-            for (int i = 0; i < _nc - 1; i++)
-            {
-                if (!_ewPresent[i, j]) continue;
-                float x0 = _x[i] + _wx[i] / 2, x1 = _x[i + 1] - _wx[i + 1] / 2, w = _wz[j];
-                var road = new CityRoad
-                {
-                    Id = city.Roads.Count,
-                    Name = $"{Ordinal(j + 1)} {(_avenueZ[j] ? "Avenue" : "Street")}",
-                    Axis = RoadAxis.AlongX,
-                    JunctionA = JunctionId(i, j),
-                    JunctionB = JunctionId(i + 1, j),
-                    Start = new Vector3(x0, 0, _z[j]),
-                    End = new Vector3(x1, 0, _z[j]),
-                    Rect = new CityRect(x0, _z[j] - w / 2, x1, _z[j] + w / 2),
-                    Width = w,
-                    LanesPerDirection = _avenueZ[j] ? 2 : 1,
-                    IsAvenue = _avenueZ[j],
-                    SpeedLimit = _avenueZ[j] ? 60f : 50f,
-                };
-                city.Roads.Add(road);
-                city.Junctions[road.JunctionA].Roads[(int)CitySide.East] = road.Id;
-                city.Junctions[road.JunctionB].Roads[(int)CitySide.West] = road.Id;
-            }
+        AddRoads(city, RoadAxis.AlongX);
+        AddRoads(city, RoadAxis.AlongZ);
+    }
 
-        for (int i = 0; i < _nc; i++)
-            for (int j = 0; j < _nr - 1; j++)
+    /// <summary>
+    /// Adds every present road segment running along one axis: a "line" is one row (streets, along x) or one column
+    /// (roads, along z) of the grid, and each segment joins two neighbouring junctions on it. Streets are numbered
+    /// first, row by row, then roads, column by column, which fixes the road ids.
+    /// </summary>
+    private void AddRoads(CityLayout city, RoadAxis axis)
+    {
+        bool alongX = axis == RoadAxis.AlongX;
+        float[] along = alongX ? _x : _z, alongWidth = alongX ? _wx : _wz;
+        float[] across = alongX ? _z : _x, acrossWidth = alongX ? _wz : _wx;
+        bool[] avenue = alongX ? _avenueZ : _avenueX;
+        bool[,] present = alongX ? _ewPresent : _nsPresent;
+        int lines = alongX ? _nr : _nc, segments = (alongX ? _nc : _nr) - 1;
+        string plainName = alongX ? "Street" : "Road";
+        var (startSide, endSide) = alongX ? (CitySide.East, CitySide.West) : (CitySide.North, CitySide.South);
+
+        for (int line = 0; line < lines; line++)
+            for (int k = 0; k < segments; k++)
             {
-                if (!_nsPresent[i, j]) continue;
-                float z0 = _z[j] + _wz[j] / 2, z1 = _z[j + 1] - _wz[j + 1] / 2, w = _wx[i];
+                var (i, j) = alongX ? (k, line) : (line, k);
+                if (!present[i, j]) continue;
+                float a0 = along[k] + alongWidth[k] / 2, a1 = along[k + 1] - alongWidth[k + 1] / 2, w = acrossWidth[line];
+                float c = across[line], c0 = c - w / 2, c1 = c + w / 2;
                 var road = new CityRoad
                 {
                     Id = city.Roads.Count,
-                    Name = $"{Ordinal(i + 1)} {(_avenueX[i] ? "Avenue" : "Road")}",
-                    Axis = RoadAxis.AlongZ,
+                    Name = $"{Ordinal(line + 1)} {(avenue[line] ? "Avenue" : plainName)}",
+                    Axis = axis,
                     JunctionA = JunctionId(i, j),
-                    JunctionB = JunctionId(i, j + 1),
-                    Start = new Vector3(_x[i], 0, z0),
-                    End = new Vector3(_x[i], 0, z1),
-                    Rect = new CityRect(_x[i] - w / 2, z0, _x[i] + w / 2, z1),
+                    JunctionB = alongX ? JunctionId(i + 1, j) : JunctionId(i, j + 1),
+                    Start = alongX ? new Vector3(a0, 0, c) : new Vector3(c, 0, a0),
+                    End = alongX ? new Vector3(a1, 0, c) : new Vector3(c, 0, a1),
+                    Rect = alongX ? new CityRect(a0, c0, a1, c1) : new CityRect(c0, a0, c1, a1),
                     Width = w,
-                    LanesPerDirection = _avenueX[i] ? 2 : 1,
-                    IsAvenue = _avenueX[i],
-                    SpeedLimit = _avenueX[i] ? 60f : 50f,
+                    LanesPerDirection = avenue[line] ? 2 : 1,
+                    IsAvenue = avenue[line],
+                    SpeedLimit = avenue[line] ? 60f : 50f,
                 };
                 city.Roads.Add(road);
-                city.Junctions[road.JunctionA].Roads[(int)CitySide.North] = road.Id;
-                city.Junctions[road.JunctionB].Roads[(int)CitySide.South] = road.Id;
+                city.Junctions[road.JunctionA].Roads[(int)startSide] = road.Id;
+                city.Junctions[road.JunctionB].Roads[(int)endSide] = road.Id;
             }
     }
 

@@ -72,7 +72,7 @@ public static class BuildingBuilder
             facade.AddBox(new Vector3(w * 0.5f, h + tierH * 0.5f, d * 0.5f), new Vector3(w - Bay * 2f, tierH, d - Bay * 2f), uvPerMetre: 1f / (Bay * 4f), skipBottom: true);
             top = h + tierH;
         }
-        Renderer(root, "Facade", facade.ToMesh(o.Name + "_Facade"), FacadeMaterial(wall, rng.Next(FacadeVariants)));
+        StaticRenderer.AddChild(root, "Facade", facade.ToMesh(o.Name + "_Facade"), FacadeMaterial(wall, rng.Next(FacadeVariants)));
 
         // Roof: parapet slab, plant boxes, maybe a water tank or a stair hut.
         var roof = new MeshBuilder();
@@ -107,7 +107,7 @@ public static class BuildingBuilder
                 roof.AddBox(new Vector3(w * 0.2f, h + 1.5f, -d * 0.2f), new Vector3(2.5f, 2.5f, 2.5f), concrete);
             }
         }
-        Renderer(root, "Roof", roof.ToMesh(o.Name + "_Roof"), KitMaterials.VertexColored);
+        StaticRenderer.AddChild(root, "Roof", roof.ToMesh(o.Name + "_Roof"), KitMaterials.VertexColored);
 
         if (o.ShopFront)
         {
@@ -123,7 +123,7 @@ public static class BuildingBuilder
             var awning = MeshBuilder.TRS(new Vector3(0f, shop - 0.95f, d * 0.5f + 0.65f), Vector3.Zero);
             shopMesh.AddWedge(Vector3.Zero, new Vector3(w * 0.6f, 0.5f, 1.3f), Color.Lerp(fascia, Color.White, 0.25f), awning);
             shopMesh.AddBox(new Vector3(0f, shop - 1.22f, d * 0.5f + 1.3f), new Vector3(w * 0.6f, 0.06f, 0.04f), Color.White);
-            Renderer(root, "Shop", shopMesh.ToMesh(o.Name + "_Shop"), KitMaterials.VertexColored);
+            StaticRenderer.AddChild(root, "Shop", shopMesh.ToMesh(o.Name + "_Shop"), KitMaterials.VertexColored);
         }
         return root;
     }
@@ -164,14 +164,5 @@ public static class BuildingBuilder
         var list = new Texture2D[FacadeVariants];
         for (int i = 0; i < FacadeVariants; i++) list[i] = ProceduralTextures.Facade(4, 4, 0.3f + i * 0.12f, 11 + i * 7, glowMask: true);
         return list;
-    }
-
-    private static void Renderer(GameObject root, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, root);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.IsStatic = true;
     }
 }

@@ -44,8 +44,8 @@ public static class SignBuilder
             }
         }
         var root = new GameObject(name);
-        AddRenderer(root, "Post", post, KitMaterials.VertexColored);
-        AddRenderer(root, "Plate", plate, picture).CastShadows = false;
+        StaticRenderer.AddChild(root, "Post", post, KitMaterials.VertexColored);
+        StaticRenderer.AddChild(root, "Plate", plate, picture).CastShadows = false;
         return root;
     }
 
@@ -57,15 +57,5 @@ public static class SignBuilder
         if (round) b.AddCylinder(new Vector3(0f, height, 0.02f), PlateSize * 0.47f, 0.025f, MeshAxis.Z, 14, metal);
         else b.AddBox(new Vector3(0f, height, 0.02f), new Vector3(PlateSize * 0.94f, PlateSize * 0.94f, 0.025f), metal);
         return b;
-    }
-
-    private static MeshRenderer AddRenderer(GameObject root, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, root);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.IsStatic = true;
-        return r;
     }
 }

@@ -26,8 +26,8 @@ public static class StreetLightBuilder
             if (_pole is null) CreateMeshes();
         }
         var root = new GameObject(name);
-        Renderer(root, "Pole", doubleArm ? _poleDouble! : _pole!, KitMaterials.VertexColored);
-        Renderer(root, "Lamp", doubleArm ? _lampDouble! : _lamp!, KitMaterials.StreetLampOn).CastShadows = false;
+        StaticRenderer.AddChild(root, "Pole", doubleArm ? _poleDouble! : _pole!, KitMaterials.VertexColored);
+        StaticRenderer.AddChild(root, "Lamp", doubleArm ? _lampDouble! : _lamp!, KitMaterials.StreetLampOn).CastShadows = false;
         var point = new GameObject("LightPoint", root);
         point.Transform.LocalPosition = new Vector3(0f, Height - 0.25f, Reach);
         return root;
@@ -62,15 +62,5 @@ public static class StreetLightBuilder
         for (int side = doubleArm ? -1 : 1; side <= 1; side += 2)
             b.AddBox(new Vector3(0f, Height - 0.15f, side * Reach), new Vector3(0.28f, 0.06f, 0.58f));
         return b;
-    }
-
-    private static MeshRenderer Renderer(GameObject root, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, root);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.IsStatic = true;
-        return r;
     }
 }

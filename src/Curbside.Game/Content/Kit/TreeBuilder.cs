@@ -26,10 +26,7 @@ public static class TreeBuilder
     {
         var go = new GameObject(name);
         go.Transform.LocalScale = new Vector3(scale);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFor(kind, Math.Abs(variant) % Variants);
-        r.Material = KitMaterials.VertexColored;
-        r.IsStatic = true;
+        StaticRenderer.AddTo(go, MeshFor(kind, Math.Abs(variant) % Variants), KitMaterials.VertexColored);
         return go;
     }
 

@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using Curbside.Platform.Core;
 using Curbside.Platform.Hosting;
+using Curbside.Platform.Physics;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
 using Curbside.Platform.Vehicles;
 
-namespace Curbside.Platform.Physics;
+namespace Curbside.Game.Benchmarks;
 
 /// <summary>
 /// A headless load for the physics world shaped like a city block grid: a meshed road, kerb and building boxes,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Curbside.Platform.Scenes;
+using Curbside.Platform.Vehicles;
 
-namespace Curbside.Platform.Vehicles;
+namespace Curbside.Game.Benchmarks;
 
-/// <summary>A bare car (rig, four wheel pivots, vehicle controller) for headless loads and tests of the platform.</summary>
+/// <summary>A bare car (rig, four wheel pivots, vehicle controller) for the headless physics load.</summary>
 internal static class BenchmarkCar
 {
     private static readonly Vector3[] WheelPositions =

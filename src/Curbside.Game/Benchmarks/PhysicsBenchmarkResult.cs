@@ -1,4 +1,4 @@
-namespace Curbside.Platform.Physics;
+namespace Curbside.Game.Benchmarks;
 
 /// <summary>Figures of one <see cref="PhysicsBenchmark"/> run.</summary>
 public readonly record struct PhysicsBenchmarkResult(int Steps, int Cars, int StaticColliders, double MeanStepMs, double P99StepMs, double BytesPerStep, int TriggerCalls)

@@ -1,6 +1,7 @@
+using Curbside.Platform.Physics;
 using Curbside.Platform.Scenes;
 
-namespace Curbside.Platform.Physics;
+namespace Curbside.Game.Benchmarks;
 
 /// <summary>Counts the trigger calls the benchmark's zones receive.</summary>
 internal sealed class BenchmarkTriggerCounter
@@ -14,7 +15,7 @@ internal sealed class BenchmarkTriggerCounter
 
         public Probe(BenchmarkTriggerCounter counter) => _counter = counter;
 
-        protected internal override void OnTriggerEnter(Collider other) => _counter.Calls++;
-        protected internal override void OnTriggerExit(Collider other) => _counter.Calls++;
+        protected override void OnTriggerEnter(Collider other) => _counter.Calls++;
+        protected override void OnTriggerExit(Collider other) => _counter.Calls++;
     }
 }
