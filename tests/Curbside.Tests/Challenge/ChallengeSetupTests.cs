@@ -91,6 +91,11 @@ public class ChallengeSetupTests
             Assert.True(ui.IsBraking);
             foreach (var name in MenuPanels.ReviveButtonNames) Assert.False(ui.CarCrashScreen.Transform.FindDeep(name)!.GameObject.ActiveSelf);
             Assert.True(ui.CarCrashScreen.Transform.FindDeep("Restart")!.GameObject.ActiveSelf);
+            // The panel says why: the time is up, not the taxi wrecked.
+            var texts = ui.CarCrashScreen.GetComponentsInChildren<Curbside.Platform.UI.Label>(includeInactive: true).Select(l => l.Text).ToList();
+            Assert.Contains(ChallengeSetup.TimeUpTitle, texts);
+            Assert.Contains(ChallengeSetup.TimeUpHint, texts);
+            Assert.DoesNotContain(MenuPanels.CrashTitle, texts);
         }
     }
 
