@@ -30,6 +30,13 @@ public static class RoadsideBuilder
     /// <summary>Road works sites in the city.</summary>
     public const int WorksSites = 8;
 
+    /// <summary>
+    /// Street furniture is drawn only within about this distance of the camera (the whole 64-metre cell it
+    /// stands in goes at once): beyond it a bin is a few pixels in the fog, and a city's worth of them costs the
+    /// frame more than anything else by the kerb.
+    /// </summary>
+    public const float PropDrawDistance = 120f;
+
     /// <summary>How near the taxi must be for the works' warning signs to start showing.</summary>
     public const float WorksSignDistance = 30f;
 
@@ -129,7 +136,11 @@ public static class RoadsideBuilder
         var go = PropBuilder.Build(kind);
         if (parent is not null) go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         go.Transform.SetPositionAndRotation(position, MathUtil.FromEuler(0f, yawDegrees, 0f));
-        if (go.GetComponent<MeshRenderer>() is { } r) r.IsStatic = true;
+        if (go.GetComponent<MeshRenderer>() is { } r)
+        {
+            r.MaxDistance = PropDrawDistance;
+            r.IsStatic = true;
+        }
         var size = PropBuilder.Size(kind);
         var box = go.AddComponent<BoxCollider>();
         box.Size = Vector3.Max(size, new Vector3(0.1f));
@@ -230,6 +241,7 @@ public static class RoadsideBuilder
         var dig = patch.AddComponent<MeshRenderer>();
         dig.Mesh = DigMesh;
         dig.Material = KitMaterials.VertexColored;
+        dig.MaxDistance = PropDrawDistance;
         dig.IsStatic = true;
 
         var barrier = site.AddComponent<Barrier>();
