@@ -207,14 +207,40 @@ public class CarBuilderTests
         Assert.InRange(Triangles(simple), Triangles(full) * 0.85, Triangles(full));
         foreach (var r in simple.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertValid(r.Mesh!);
 
-        // From afar one merged mesh of every part stands in, and the parts are not drawn.
+        // From afar one merged mesh of every part stands in, and the parts are not drawn; farther still a coarse
+        // body takes over, and each distance is drawn by exactly one of them.
         var standIn = Assert.Single(simple.GetComponentsInChildren<MeshRenderer>(), r => r.Name == LevelOfDetail.StandInName);
+        var far = Assert.Single(simple.GetComponentsInChildren<MeshRenderer>(), r => r.Name == LevelOfDetail.FarStandInName);
         Assert.Equal(Triangles(simple), standIn.Mesh!.TriangleCount);
         Assert.Equal(CarBuilder.StandInDistance, standIn.MinDistance);
+        Assert.Equal(CarStandIns.FarDistance, standIn.MaxDistance);
+        Assert.Equal(CarStandIns.FarDistance, far.MinDistance);
+        Assert.Equal(0f, far.MaxDistance);
         Assert.All(NearParts(simple), r => Assert.Equal(CarBuilder.StandInDistance, r.MaxDistance));
+        Assert.InRange(far.Mesh!.TriangleCount, 1, standIn.Mesh.TriangleCount / 5);
+        MeshChecks.AssertValid(far.Mesh);
+        // The far body covers the car's own length and height.
+        var bounds = far.Mesh.Bounds;
+        Assert.InRange(bounds.Max.Z - bounds.Min.Z, rig.BodySize.Z * 0.95f, rig.BodySize.Z * 1.1f);
+        Assert.InRange(bounds.Max.Y, rig.BodySize.Y, rig.BodySize.Y + 0.5f);
 
         var traffic = CarBuilder.BuildTraffic(new Random(3));
         Assert.Empty(Rig(traffic).Doors);
+    }
+
+    [Fact]
+    public void Cars_of_one_style_and_paint_share_their_stand_ins()
+    {
+        var options = new CarOptions { Style = CarStyle.Hatchback, Paint = CarBuilder.TrafficColors[1], Simplified = true };
+        var a = CarBuilder.Build(options);
+        var b = CarBuilder.Build(options with { Name = "Other" });
+        var other = CarBuilder.Build(options with { Paint = CarBuilder.TrafficColors[2] });
+        foreach (var name in (string[])[LevelOfDetail.StandInName, LevelOfDetail.FarStandInName])
+        {
+            Mesh Of(GameObject car) => car.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == name).Mesh!;
+            Assert.Same(Of(a), Of(b));
+            Assert.NotSame(Of(a), Of(other));
+        }
     }
 
     [Fact]
@@ -261,7 +287,7 @@ public class CarBuilderTests
         Assert.True(redSeen && blueSeen);
     }
 
-    /// <summary>The renderers drawn near the car: all but the distant stand-in.</summary>
+    /// <summary>The renderers drawn near the car: all but the distant stand-ins.</summary>
     private static IEnumerable<MeshRenderer> NearParts(GameObject car) =>
-        car.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name != LevelOfDetail.StandInName);
+        car.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name is not (LevelOfDetail.StandInName or LevelOfDetail.FarStandInName));
 }

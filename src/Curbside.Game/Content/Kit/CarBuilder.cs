@@ -148,7 +148,7 @@ public static class CarBuilder
         cam.Transform.LocalPosition = new Vector3(-0.42f, s.Roof - 0.28f, FrontSeatZ(s) - 0.12f);
         rig.InteriorCameraAnchor = cam.Transform;
         // Traffic and police are seen mostly from afar: there one merged mesh stands in for body, lamps and wheels.
-        if (options.Simplified || style == CarStyle.Police) LevelOfDetail.AddStandIn(root, StandInDistance, KitMaterials.VertexColored, model);
+        if (options.Simplified || style == CarStyle.Police) CarStandIns.Add(root, model, options, paintColor);
         return root;
     }
 
