@@ -23,11 +23,10 @@ public sealed class PedestrianManager : Component
     private readonly List<Pedestrian> _people = new();
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Random _rng = new(2);
-    private readonly PlayerTracker _tracker = new();
+    private readonly CrowdNearPlayer _crowd = new(recycleDistance: 260f, respawnMinDistance: 90f, respawnMaxDistance: 220f, drawDistance: 140f, drawSlack: 5f);
     private PhysicsWorld? _physics;
     private int _frame;
     private int _section = -1;
-    private int _recycleCursor;
     private float _clock;
     private readonly List<float> _replaceAt = new();
     private int _built;
@@ -37,12 +36,12 @@ public sealed class PedestrianManager : Component
     public IReadOnlyList<Pedestrian> People => _people;
     public int Count => _people.Count;
 
-    public Transform? Player { get => _tracker.Current; set => _tracker.Current = value; }
+    public Transform? Player { get => _crowd.Player; set => _crowd.Player = value; }
 
     /// <summary>People farther than this from the player are moved nearer (0 leaves everyone where they walk).</summary>
-    public float RecycleDistance { get; set; } = 260f;
-    public float RespawnMinDistance { get; set; } = 90f;
-    public float RespawnMaxDistance { get; set; } = 220f;
+    public float RecycleDistance { get => _crowd.RecycleDistance; set => _crowd.RecycleDistance = value; }
+    public float RespawnMinDistance { get => _crowd.RespawnMinDistance; set => _crowd.RespawnMinDistance = value; }
+    public float RespawnMaxDistance { get => _crowd.RespawnMaxDistance; set => _crowd.RespawnMaxDistance = value; }
 
     /// <summary>Chance of standing a while at each corner.</summary>
     public float IdleChance { get; set; } = 0.12f;
@@ -51,7 +50,7 @@ public sealed class PedestrianManager : Component
     public float AnimationDetailDistance { get; set; } = 70f;
 
     /// <summary>People farther than this from the player are not drawn (0 draws them all).</summary>
-    public float DrawDistance { get; set; } = 140f;
+    public float DrawDistance { get => _crowd.DrawDistance; set => _crowd.DrawDistance = value; }
 
     public int Seed { get; set; } = 2;
 
@@ -183,7 +182,7 @@ public sealed class PedestrianManager : Component
         if (walk is null || !(dt > 0f)) return;
         _frame++;
         _clock += dt;
-        var taxi = _tracker.Refresh(Run, _frame);
+        var taxi = _crowd.Refresh(Run, _frame);
         RemoveGone();
         int n = _people.Count;
         for (int i = 0; i < n; i++) _people[i].SlowFactor = 1f;
@@ -195,7 +194,7 @@ public sealed class PedestrianManager : Component
             if (p.IsDestroyed || !p.GameObject.ActiveInHierarchy || p.Edge < 0) continue;
             Advance(p, walk, dt);
             Animate(p, player, dt);
-            if (player is { } pl) Show(p, pl);
+            if (player is { } pl) _crowd.UpdateShown(ref p.Shown, p.Renderers, _pos[p.Index], pl);
         }
         Recycle(walk);
         ReplaceGone(walk);
@@ -228,7 +227,7 @@ public sealed class PedestrianManager : Component
         if (_replaceAt.Count == 0 || _replaceAt[0] > _clock) return;
         int e;
         float along;
-        if (_tracker.Current is { } player)
+        if (_crowd.Player is { } player)
         {
             if (!TryFindSpot(walk, player.Position, out e, out along)) return;
         }
@@ -428,29 +427,13 @@ public sealed class PedestrianManager : Component
         p.AnimationDebt = 0f;
     }
 
-    private void Show(Pedestrian p, Vector3 player)
-    {
-        bool show = DrawDistance <= 0f;
-        if (!show)
-        {
-            var d = _pos[p.Index] - player;
-            float edge = p.Shown ? DrawDistance + 5f : DrawDistance - 5f;
-            show = d.X * d.X + d.Z * d.Z < edge * edge;
-        }
-        if (show == p.Shown) return;
-        p.Shown = show;
-        foreach (var r in p.Renderers) r.Enabled = show;
-    }
-
     private void Recycle(WalkNetwork walk)
     {
-        if (RecycleDistance <= 0f || _tracker.Current is null || _people.Count == 0) return;
-        _recycleCursor = (_recycleCursor + 1) % _people.Count;
-        var p = _people[_recycleCursor];
+        if (RecycleDistance <= 0f || _crowd.Player is not { } taxi || _people.Count == 0) return;
+        var p = _people[_crowd.NextInTurn(_people.Count)];
         if (p.IsDestroyed || p.OnCrossing >= 0 || p.State == PedestrianState.WaitingToCross) return;
-        var player = _tracker.Current!.Position;
-        var d = _pos[p.Index] - player;
-        if (d.X * d.X + d.Z * d.Z < RecycleDistance * RecycleDistance) return;
+        var player = taxi.Position;
+        if (!_crowd.IsTooFar(_pos[p.Index], player)) return;
         if (TryFindSpot(walk, player, out int e, out float along)) PlaceOn(p, walk, e, along);
     }
 
@@ -465,10 +448,7 @@ public sealed class PedestrianManager : Component
             if (edge.IsCrossing || edge.Length < 2f) continue;
             float along = 1f + (float)_rng.NextDouble() * (edge.Length - 2f);
             var q = g.Nodes[edge.A] + walk.Direction[e] * along;
-            var dq = q - player;
-            float dist = MathF.Sqrt(dq.X * dq.X + dq.Z * dq.Z);
-            if (dist < RespawnMinDistance || dist > RespawnMaxDistance) continue;
-            if (dist < RespawnMaxDistance - 40f && !TrafficManager.HiddenFrom(_physics, player, q)) continue;
+            if (!_crowd.IsRespawnSpot(_physics, player, q)) continue;
             edgeIndex = e;
             alongEdge = along;
             return true;
