@@ -123,6 +123,7 @@ public class CashAndClockTests
     [Theory]
     [InlineData(30.5f, "49", false)]
     [InlineData(1314.2f, "1234", true)]
+    [InlineData(1080.2f, "1000", true)]
     public void Clock_shows_the_whole_seconds_left_in_green_and_the_overtime_in_red(float jobSeconds, string text, bool red)
     {
         var (s, clock) = TimeTrial(jobSeconds);

@@ -182,7 +182,8 @@ public class ControlsTests
         using var s = HudScene.Create();
         s.Settle();
         s.UI.PlayFadeOnOff(2f);
-        var alphas = new List<float> { s.UI.Fader!.Color.A };
+        Assert.True(s.UI.Fader!.GameObject.ActiveInHierarchy);
+        var alphas = new List<float> { s.UI.Fader.Color.A };
         alphas.AddRange(Record(s, 170));
         Assert.Equal(Enumerable.Range(1, 10).Select(i => i / 10f), alphas.Take(10));
         int black = alphas.Skip(10).TakeWhile(a => a == 1f).Count();

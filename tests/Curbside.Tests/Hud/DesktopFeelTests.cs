@@ -100,6 +100,8 @@ public class DesktopFeelTests
         hud.Run.Step();
         Assert.Equal((SteeringFeel.RiseAtSpeed, SteeringFeel.ReturnAtSpeed), (arrows.RiseSpeed, arrows.ReturnSpeed));
         Assert.Equal(SteeringFeel.WheelKeySpeedAtRest * SteeringFeel.RiseAtSpeed / SteeringFeel.RiseAtRest, wheel.KeySpeed, 3);
+        // Before the taxi was placed there was nothing to follow, and nothing failed.
+        Assert.Equal(0, hud.Run.Engine.ExceptionCount);
     }
 
     [Fact]

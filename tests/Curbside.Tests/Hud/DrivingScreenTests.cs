@@ -42,6 +42,83 @@ public class DrivingScreenTests
     }
 
     [Fact]
+    public void The_control_chooser_leaves_the_hud_usable_beneath_it()
+    {
+        using var s = HudScene.Create();
+        s.Run.Step(200);
+        s.UI.OpenSettingMenu();
+        s.Run.Step();
+        s.Input.Click(760f, 1080f - 92f);
+        s.Run.Step(2);
+        Assert.Equal(IndicatorMode.IM_Left, s.Car!.IndicatorMode);
+    }
+
+    public static TheoryData<string, float, float> Decorations => new()
+    {
+        // what, window point (1920 × 1080, from the top left)
+        { "cash panel", 300f, 76f },
+        { "coin", 76f, 76f },
+        { "condition panel", 60f, 280f },
+        { "speedometer", 960f, 988f },
+        { "time-trial badge", 870f, 80f },
+        { "time-trial clock", 1060f, 120f },
+    };
+
+    /// <summary>The read-outs take no pointer: a camera drag may start on any of them.</summary>
+    [Theory]
+    [MemberData(nameof(Decorations))]
+    public void A_drag_that_starts_on_a_read_out_turns_the_camera(string what, float x, float y)
+    {
+        using var s = HudScene.Create();
+        s.Run.Step(200);
+        if (what.StartsWith("time-trial"))
+        {
+            s.GiveContract(type: Curbside.Game.Jobs.ContractType.TimeTrials);
+            s.MM.CurrentPS = Curbside.Game.Jobs.PlayerState.PS_PickedUp;
+            s.Run.Step();
+            Assert.True(s.UI.TimeTrialsIndicator!.ActiveSelf);
+        }
+        s.Input.MoveTo(x, y);
+        s.Input.PointerDown();
+        s.Run.Step(2);
+        Assert.True(s.UI.RotationPanel!.IsPressed, what);
+        s.Input.PointerUp();
+    }
+
+    [Fact]
+    public void The_minimap_shows_the_picture_it_is_given()
+    {
+        var picture = new Curbside.Platform.Rendering.RenderTexture(64, 64, "Minimap");
+        var ui = DrivingScreen.Build(picture);
+        Assert.Same(picture, ui.Minimap!.GetComponent<Image>()!.RenderTexture);
+    }
+
+    public static TheoryData<string, string, string> PriceButtons => new()
+    {
+        // panel, button, caption: the price on the button is the price taken
+        { "crash", "ReviveCash", $"REPAIR  ${PlayerUI.RevivePrice}" },
+        { "road refuel", "RefillCash", $"100 L  ${FuelRefillMenu.FuelPrice}" },
+        { "station refuel", "FillUp", $"FILL UP  ${FuelRefillMenu.FuelPrice}" },
+        { "car wash", "Wash", $"WASH  ${CarWashMenu.WashPrice}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PriceButtons))]
+    public void Every_paying_button_shows_its_price(string panel, string button, string caption)
+    {
+        var ui = DrivingScreen.Build();
+        var root = panel switch
+        {
+            "crash" => ui.CarCrashScreen,
+            "road refuel" => ui.FuelRefillMenu,
+            "station refuel" => ui.FuelRefillMenu_FS,
+            _ => ui.CarWashMenu,
+        };
+        var b = root!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == button);
+        Assert.Contains(b.GameObject.GetComponentsInChildren<Label>(includeInactive: true), l => l.Text == caption);
+    }
+
+    [Fact]
     public void Fuel_bar_moves_to_the_middle_and_back_on_alternate_calls()
     {
         using var s = HudScene.Create();
