@@ -381,8 +381,8 @@ public sealed class SceneRenderer : IWindowLayer
         {
             var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
-            // Small furniture is left out from afar in views with a distance; a map shows what it shows.
-            if (!cam.Orthographic && !chunk.InReach(eye)) continue;
+            // Small furniture is left out from afar, and from maps, where it would be specks of a pixel or two.
+            if (chunk.DrawDistance > 0f && (cam.Orthographic || !chunk.InReach(eye))) continue;
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
