@@ -19,10 +19,10 @@ public static class CommandLine
         if (o.Wanted is { } wl && (wl < 0 || !double.IsFinite(wl))) return "--wanted must be 0 or more seconds.";
         if (o.GraphicsMemory <= 0) return "--graphics-memory must be positive.";
         if (o.Width < 320 || o.Height < 240) return "--width and --height must be at least 320 x 240.";
-        if (o.Benchmark is { } b && b != "render") return $"Unknown benchmark '{b}'. Benchmarks: render.";
+        if (o.Benchmark is { } b && b != "render" && b != "physics") return $"Unknown benchmark '{b}'. Benchmarks: render, physics.";
         if (o.Screenshots is { Length: 0 }) return "--screenshots needs a folder.";
         if (o.AdFill is { } fill && new Curbside.Platform.Services.AdvertSettings().WithFills(fill).Error is { } adError) return $"--ad-fill: {adError}.";
-        if (o.Headless && (o.Benchmark is not null || o.Screenshots is not null)) return "--benchmark and --screenshots need the window; leave out --headless.";
+        if (o.Headless && (o.Benchmark == "render" || o.Screenshots is not null)) return "--benchmark render and --screenshots need the window; leave out --headless.";
         return null;
     }
 
@@ -69,7 +69,7 @@ public static class CommandLine
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var screenshots = new Option<string?>("--screenshots") { HelpName = "DIR", Description = "Run the scripted tour in the window and write one PNG per stop into DIR; exits 0 when every stop was reached." };
-        var benchmark = new Option<string?>("--benchmark") { HelpName = "NAME", Description = "Run a benchmark in the window and print its figures (\"render\": frames per second of test scenes)." };
+        var benchmark = new Option<string?>("--benchmark") { HelpName = "NAME", Description = "Run a benchmark and print its figures (\"render\": frames per second of test scenes in the window; \"physics\": time per physics step of a city-grid load, no window needed)." };
 
         var root = new RootCommand("Curbside: drive a taxi through the city, pick up clients, get paid.");
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver bot play free mode through the player's inputs (starts in Gameplay)." };

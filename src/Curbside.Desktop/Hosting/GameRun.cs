@@ -24,6 +24,8 @@ public static class GameRun
             Console.Error.WriteLine(problem);
             return CommandLine.UsageError;
         }
+        // The physics benchmark builds its own world and touches no data folder.
+        if (options.Benchmark == "physics") return PhysicsBenchmarkReport.Print(options.Seed, Console.Out);
         // The tour plays with a profile of its own in a fresh private folder, so it never changes the player's.
         string? scratch = options.DataDir is null && options.Screenshots is not null
             ? Directory.CreateTempSubdirectory("curbside-tour-").FullName
@@ -50,7 +52,7 @@ public static class GameRun
             return $"Unknown scene '{s}'. Scenes: {SceneNames.Splash}, {SceneNames.MainMenu}, {SceneNames.Gameplay}, {FreeDriveScene.Name}.";
         if (options.Report is { } report && OutputCheck.ReportFile(report) is { } reportProblem) return reportProblem;
         if (options.Screenshots is { } shots && OutputCheck.ScreenshotFolder(shots) is { } shotProblem) return shotProblem;
-        if (!options.Headless && DisplayCheck.Problem(options.Width, options.Height) is { } displayProblem) return displayProblem;
+        if (!options.Headless && options.Benchmark != "physics" && DisplayCheck.Problem(options.Width, options.Height) is { } displayProblem) return displayProblem;
         return null;
     }
 

@@ -395,6 +395,13 @@ public sealed class AutopilotDriver : Component
         _input.SetAxis(PadAxis.LeftTrigger, inputs.Brake);
         Phase = purpose + ManoeuvreNote(_driver.Manoeuvre);
         TopSpeed = MathF.Max(TopSpeed, car.CurrentSpeed);
+        // On the taxi whether tracing or not, so a traced run replays an untraced one exactly.
+        if (car.GetComponent<KnockTrace>() is null)
+        {
+            var knocks = car.GameObject.AddComponent<KnockTrace>();
+            knocks.Driver = _driver;
+            knocks.Logging = Trace;
+        }
         if (Trace && car.GetComponent<PlayerStatController>() is { } hurt)
         {
             if (hurt.CurrentFelony != _lastFelony)
@@ -414,7 +421,8 @@ public sealed class AutopilotDriver : Component
         {
             var pos = car.Transform.Position;
             Run.Log.Info($"Autopilot trace: at {pos:F1} yaw {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} km/h, wants {_driver.WantedSpeed:F1}, " +
-                $"steer {inputs.Steering:F2}, {_driver.Manoeuvre}, goal {_driver.DistanceToDestination:F0} m, route {_driver.RouteRemaining:F0} m, {_driver.Route.Count} corners");
+                $"steer {inputs.Steering:F2}, {_driver.Manoeuvre}, goal {_driver.DistanceToDestination:F0} m, route {_driver.RouteRemaining:F0} m, {_driver.Route.Count} corners" +
+                (_driver.LastObstacle is { } near ? $", ahead {near.GameObject.Name} at {near.Transform.Position:F1} yaw {near.Transform.EulerAngles.Y:F0}" : ""));
         }
     }
 

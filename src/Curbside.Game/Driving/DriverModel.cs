@@ -27,6 +27,10 @@ public sealed record DriverModel
     /// <summary>How much of the lock already brings the speed down to <see cref="CornerSpeed"/> (1.4: about 70%).</summary>
     public float CornerSlowdown { get; init; } = 1.4f;
 
+    /// <summary>Speed it wants at the start of a right-angle turn of the route (gentler bends faster), and the deceleration (m/s²) it slows for turns with.</summary>
+    public float TurnSpeed { get; init; } = 12f;
+    public float TurnBraking { get; init; } = 2.5f;
+
     /// <summary>Gentle deceleration (m/s²) it plans with to come to rest at a destination.</summary>
     public float ArrivalDeceleration { get; init; } = 2.2f;
 
@@ -147,6 +151,8 @@ public sealed record DriverModel
     {
         CruiseSpeed = 70f,
         CornerSpeed = 14f,
+        TurnSpeed = 18f,
+        TurnBraking = 4.5f,
         ArrivalDeceleration = 4f,
         LookaheadMax = 20f,
         FollowGap = 3f,

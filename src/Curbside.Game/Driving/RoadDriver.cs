@@ -54,10 +54,23 @@ public sealed class RoadDriver
     private const float AvoidSearchDistance = 200f;
     private const float AvoidSearchStep = 4f;
 
+    /// <summary>How far along the route it looks for turns to slow down for, and over how much of the way out of each it measures the turn.</summary>
+    private const float TurnHorizon = 70f;
+    private const float TurnWindow = 8f;
+
+    /// <summary>Bends gentler than this (degrees) are taken at speed.</summary>
+    private const float MinTurnAngle = 15f;
+
+    /// <summary>The car is at the turn's speed this far before the planned corner, where the wheel starts to turn.</summary>
+    private const float TurnEntryDistance = 8f;
+
     /// <summary>Detours tried in a row without getting any closer; after that it turns round instead.</summary>
     private const int MaxDetours = 3;
 
     private readonly RoadRoute _route = new();
+    private Vector3[] _wayOn = new Vector3[16];
+    private int _wayOnCount;
+    private Vector3[] _scan = new Vector3[64];
     private readonly int[] _avoid = [-1, -1, -1, -1];
     private int _avoidNext;
     private Vector3 _avoidAddedAt;
@@ -129,6 +142,9 @@ public sealed class RoadDriver
     /// <summary>Name of what the look-ahead saw nearest in the last frame (for traces).</summary>
     public string LastObstacleName => _sensors.NearestBody?.GameObject.Name ?? "";
 
+    /// <summary>What the look-ahead saw nearest in the last frame, or null (for traces).</summary>
+    public Rigidbody? LastObstacle => _sensors.NearestBody;
+
     /// <summary>Routes planned since it was made.</summary>
     public int Plans { get; private set; }
 
@@ -150,6 +166,7 @@ public sealed class RoadDriver
     public void ClearDestination()
     {
         _destination = null;
+        _wayOnCount = 0;
         _route.Clear();
         _manoeuvre = DrivingManoeuvre.DM_Idle;
         ResetWatchdogs();
@@ -226,7 +243,7 @@ public sealed class RoadDriver
         for (float d = RoadSensors.HalfLength(car) + 2f; d <= AvoidSearchDistance; d += AvoidSearchStep)
         {
             var point = t.Position + dir * d;
-            if (!RoadSensors.OnRoad(mesh, point)) return false;
+            if (!_sensors.IsOnRoad(mesh, point)) return false;
             if (Avoid(mesh, t.Position, point)) return true;
         }
         return false;
@@ -349,6 +366,7 @@ public sealed class RoadDriver
         float target = Model.CruiseSpeed;
         if (StopAtDestination) target = MathF.Min(target, ArrivalSpeed(DistanceToDestination));
         target = MathF.Min(target, Lerp(Model.CruiseSpeed, Model.CornerSpeed, MathF.Abs(steer) * Model.CornerSlowdown));
+        target = MathF.Min(target, TurnsAheadSpeed(pos));
 
         float obstacle = _sensors.ObstacleAhead(car, aim, Model.ProbeLength, Model.ProbeSpread, !Model.IgnoreStaticObstacles, IgnoredBody);
         float followSpeed = float.IsFinite(obstacle) ? MathF.Max(0f, (obstacle - Model.FollowGap) * Model.FollowGain) : float.PositiveInfinity;
@@ -364,6 +382,56 @@ public sealed class RoadDriver
         var inputs = Pedals(car, target, steer);
         WatchStanding(car, followSpeed, dt);
         return _manoeuvre is DrivingManoeuvre.DM_BackingOut or DrivingManoeuvre.DM_TurningRound ? Inputs : inputs;
+    }
+
+    /// <summary>
+    /// The speed from which the car can still brake to the speed of each turn of the route ahead: √(v² + 2·a·d),
+    /// with v the turn's speed (<see cref="DriverModel.TurnSpeed"/> for a right angle, more for a gentler bend) and d
+    /// the way left to it. The steering alone slows the car only once the turn is within the look-ahead, which
+    /// from a fast straight is too late: the car runs wide into the other lane or onto the kerb.
+    /// </summary>
+    private float TurnsAheadSpeed(Vector3 position)
+    {
+        // The way ahead: from the car's place on the route to its end, then on along the way the destination goes.
+        var corners = _route.Corners;
+        if (corners.Length < 2) return float.PositiveInfinity;
+        int seg = _route.Locate(position, out var cursor);
+        int n = corners.Length - seg + Math.Max(0, _wayOnCount - 1);
+        if (_scan.Length < n) _scan = new Vector3[n * 2];
+        _scan[0] = cursor;
+        int count = 1;
+        for (int i = seg + 1; i < corners.Length; i++) _scan[count++] = corners[i];
+        for (int i = 1; i < _wayOnCount; i++) _scan[count++] = RoadRoute.Flat(_wayOn[i]);
+        var way = _scan.AsSpan(0, count);
+
+        float along = 0f, limit = float.PositiveInfinity;
+        for (int i = 1; i < way.Length - 1 && along < TurnHorizon; i++)
+        {
+            along += Vector3.Distance(way[i - 1], way[i]);
+            var wayIn = way[i] - way[i - 1];
+            if (wayIn.LengthSquared() < 1e-4f) continue;
+            // A turn round a corner is often planned as two or three short bends: take them together.
+            var wayOut = RoadRoute.Walk(way, i, TurnWindow) - way[i];
+            if (wayOut.LengthSquared() < 1e-4f) continue;
+            float cos = Vector3.Dot(Vector3.Normalize(wayIn), Vector3.Normalize(wayOut));
+            float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f)) * MathUtil.Rad2Deg;
+            if (angle < MinTurnAngle) continue;
+            float turnSpeed = Lerp(Model.CruiseSpeed, Model.TurnSpeed, angle / 90f) / 3.6f;
+            float d = MathF.Max(0f, along - TurnEntryDistance);
+            limit = MathF.Min(limit, MathF.Sqrt(turnSpeed * turnSpeed + 2f * Model.TurnBraking * d) * 3.6f);
+        }
+        return limit;
+    }
+
+    /// <summary>
+    /// The way the destination itself goes on from where it is (a police car's planning object runs ahead along the
+    /// roads to the taxi): the driver slows for the turns on it as for those of its own route. Copied; empty clears it.
+    /// </summary>
+    public void SetWayOn(ReadOnlySpan<Vector3> corners)
+    {
+        if (_wayOn.Length < corners.Length) _wayOn = new Vector3[corners.Length * 2];
+        corners.CopyTo(_wayOn);
+        _wayOnCount = corners.Length;
     }
 
     /// <summary>Slows down towards a destination so the car comes to rest inside it: v = √(2·a·d).</summary>
@@ -412,11 +480,11 @@ public sealed class RoadDriver
     }
 
     /// <summary>How far the road goes from a point in a direction, within <paramref name="reach"/> (0 when the point is off the road).</summary>
-    private static float EdgeDistance(NavMesh mesh, Vector3 point, Vector3 direction, float reach)
+    private float EdgeDistance(NavMesh mesh, Vector3 point, Vector3 direction, float reach)
     {
-        if (!RoadSensors.OnRoad(mesh, point)) return 0f;
+        if (!_sensors.IsOnRoad(mesh, point)) return 0f;
         for (float d = EdgeSearchStep; d <= reach; d += EdgeSearchStep)
-            if (!RoadSensors.OnRoad(mesh, point + direction * d)) return d - EdgeSearchStep;
+            if (!_sensors.IsOnRoad(mesh, point + direction * d)) return d - EdgeSearchStep;
         return reach;
     }
 

@@ -92,6 +92,27 @@ public sealed class RoadRoute
         if (Count == 0) return Flat(position);
         if (Count == 1) return _corners[0];
         int seg = Locate(position, out var cursor);
+        return Walk(seg, cursor, distance, out direction);
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres along a line of corners from corner <paramref name="from"/> (the last corner when it ends first).</summary>
+    public static Vector3 Walk(ReadOnlySpan<Vector3> corners, int from, float distance)
+    {
+        var cursor = corners[from];
+        for (int i = from; i < corners.Length - 1; i++)
+        {
+            float len = Vector3.Distance(cursor, corners[i + 1]);
+            if (len >= distance && len > 1e-4f) return cursor + (corners[i + 1] - cursor) * (distance / len);
+            distance -= len;
+            cursor = corners[i + 1];
+        }
+        return cursor;
+    }
+
+    /// <summary>Walks <paramref name="distance"/> metres on from <paramref name="cursor"/> on segment <paramref name="seg"/>.</summary>
+    private Vector3 Walk(int seg, Vector3 cursor, float distance, out Vector3 direction)
+    {
+        direction = Vector3.Zero;
         float left = distance;
         for (int i = seg; i < Count - 1; i++)
         {

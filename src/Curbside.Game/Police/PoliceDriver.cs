@@ -35,12 +35,17 @@ public sealed class PoliceDriver : Component
     public bool Trace = Environment.GetEnvironmentVariable("CURBSIDE_POLICE_TRACE") == "1";
 
     /// <summary>
-    /// Police manners on the road: down the middle rather than in the right-hand lane, so the traffic that pulls
-    /// over for the siren leaves the way free.
+    /// Police manners on the road: nearer the centre line than a lane's middle, in the gap between the traffic that
+    /// pulls over to the kerb for the siren and the traffic coming the other way (which does not make way: down the
+    /// very middle of a two-lane street the car scrapes along every oncoming car and climbs onto it).
     /// </summary>
-    public static readonly DriverModel Manners = DriverModel.Police with { LaneOffset = 0f };
+    public static readonly DriverModel Manners = DriverModel.Police with { LaneOffset = SirenLaneOffset };
+
+    /// <summary>How far right of the road's centre line a police car keeps, metres (a car is 1.8 m wide, a lane 3.5 m).</summary>
+    public const float SirenLaneOffset = 1f;
 
     private readonly RoadDriver _driver = new(Manners) { StopAtDestination = false };
+    private readonly Vector3[] _plannerCorners = new Vector3[32];
     private AIController? _ai;
     private VehicleController? _car;
     private PoliceCounters? _counters;
@@ -114,6 +119,12 @@ public sealed class PoliceDriver : Component
         }
         PursuitSeconds += dt;
         _driver.SetDestination(planner.Position);
+        // The planning object's own way on to the taxi: the turns on it are slowed for before they are reached.
+        if (ai.Agent is { } agent)
+        {
+            int corners = agent.GetPathCorners(_plannerCorners);
+            _driver.SetWayOn(_plannerCorners.AsSpan(0, corners));
+        }
         var inputs = _driver.Drive(car);
 
         var pos = car.Transform.Position;
@@ -128,9 +139,12 @@ public sealed class PoliceDriver : Component
         TrackRoad(pos, distance);
         _stuck = cap > 5f && car.CurrentSpeed < 2f && _driver.WantedSpeed > 5f ? _stuck + dt : 0f;
         LongestStuck = MathF.Max(LongestStuck, _stuck);
+        if (Trace && Time.FrameCount % 10 == 0)
+            Run.Log.Info($"Police track {Name}: {pos.X:F2} {pos.Z:F2} {car.Transform.EulerAngles.Y:F0} {car.CurrentSpeed:F1} {_driver.Manoeuvre} {Time.ScaledTime:F1}");
         if (Trace && Time.FrameCount % 60 == 0)
             Run.Log.Info($"Police trace {Name}: at {pos:F1} {car.CurrentSpeed:F0} km/h wants {_driver.WantedSpeed:F0} cap {cap:F0}, steer {inputs.Steering:F2}, " +
-                $"{_driver.Manoeuvre}, planner {Vector3.Distance(pos, planner.Position):F0} m, taxi {distance:F0} m, off-road {OffRoadSeconds:F1} s");
+                $"{_driver.Manoeuvre}, planner {Vector3.Distance(pos, planner.Position):F0} m, taxi {distance:F0} m, off-road {OffRoadSeconds:F1} s" +
+                (_driver.LastObstacle is { } near ? $", ahead {near.GameObject.Name} at {near.Transform.Position:F1}" : ""));
     }
 
     /// <summary>Holds the car under a speed (km/h) while it is going forwards; the driver's steering and reversing stay as they are.</summary>

@@ -22,6 +22,15 @@ public sealed class TrafficManager : Component
 {
     public const string TrafficTag = "Traffic";
 
+    private const float KmhPerMs = 3.6f;
+
+    // Gaps never count as less than this (metres), and the driver rule's ratio never divides by less.
+    private const float LeastGap = 0.05f;
+    private const float LeastRuleGap = 0.1f;
+
+    // A car moved nearer the taxi sets off at this share of the speed it likes.
+    private const float RelocatedSpeedShare = 0.6f;
+
     private readonly List<TrafficCar> _cars = new();
     private int[] _piece = Array.Empty<int>();
     private float[] _s = Array.Empty<float>();
@@ -35,6 +44,7 @@ public sealed class TrafficManager : Component
     private int _section = -1;
     private int _frame;
     private float _clock;
+    private TrafficDriverModel _driver = TrafficDriverModel.Standard;
 
     public TrafficNetwork? Network { get; set; }
     public RightOfWay? Rules { get; set; }
@@ -50,13 +60,12 @@ public sealed class TrafficManager : Component
     public float RespawnMinDistance { get => _crowd.RespawnMinDistance; set => _crowd.RespawnMinDistance = value; }
     public float RespawnMaxDistance { get => _crowd.RespawnMaxDistance; set => _crowd.RespawnMaxDistance = value; }
 
-    // The driver: m/s, m/s², metres and seconds.
-    public float MaxAcceleration { get; set; } = 2.2f;
-    public float ComfortableBraking { get; set; } = 3f;
-    public float MinimumGap { get; set; } = 2.5f;
-    public float Headway { get; set; } = 1.2f;
-    public float TurnSpeed { get; set; } = 6f;
-    public float RejoinTime { get; set; } = 1.6f;
+    /// <summary>How the cars drive: the intelligent-driver rule, turns, stop lines, pulling out, wheels and lamps.</summary>
+    public TrafficDriverModel Driver
+    {
+        get => _driver;
+        set => _driver = value ?? TrafficDriverModel.Standard;
+    }
 
     /// <summary>Cars farther than this from the player are not drawn (0 draws them all); the fog hides them there anyway.</summary>
     public float DrawDistance { get => _crowd.DrawDistance; set => _crowd.DrawDistance = value; }
@@ -331,228 +340,317 @@ public sealed class TrafficManager : Component
 
     // ---------------------------------------------------------------- driving
 
+    /// <summary>What one car's drive works out for this frame, stage by stage.</summary>
+    private struct DriveStep
+    {
+        /// <summary>The lane or junction curve the car is on, how far along it (metres) and its length.</summary>
+        public int Piece;
+        public float S;
+        public float Length;
+        public bool OnConnection;
+
+        /// <summary>The next two pieces of the way (-1 where not known yet) and the length of the first.</summary>
+        public int Next, AfterNext;
+        public float NextLength;
+
+        /// <summary>Speed now and the speed the driver wants, m/s.</summary>
+        public float V;
+        public float WantedSpeed;
+
+        /// <summary>The nearest thing ahead: how far, how fast, and whether it is a body the line test found.</summary>
+        public float Gap;
+        public float LeadSpeed;
+        public bool BodyAhead;
+
+        /// <summary>Held at the stop line until the way through the junction is given.</summary>
+        public bool Waiting;
+
+        public Vector3 Position, Heading;
+        public float Acceleration;
+    }
+
     private void Drive(TrafficCar car, int i, TrafficNetwork net, RightOfWay rules, float dt)
     {
         if (car.Piece < 0) return;
-        var lanes = net.Graph.Lanes;
-        int piece = car.Piece;
-        float s = car.Distance;
-        float v = car.Speed;
-        bool onConn = net.IsConnectionPiece(piece);
-        float len0 = net.PieceLength(piece);
-
-        // The next two pieces of the way.
-        int p1 = -1, p2 = -1;
-        if (!onConn)
+        var d = new DriveStep
         {
-            if (car.NextConnection < 0) car.NextConnection = ChooseNext(piece);
+            Piece = car.Piece,
+            S = car.Distance,
+            V = car.Speed,
+            OnConnection = net.IsConnectionPiece(car.Piece),
+        };
+        d.Length = net.PieceLength(d.Piece);
+
+        LookAhead(car, net, ref d);
+        d.WantedSpeed = WantedSpeed(car, net, d);
+        FindCarAhead(car, i, ref d);
+        AskForTheJunction(car, i, net, rules, ref d);
+        HeedSirensAndBodies(car, net, ref d, dt);
+        DriveRoundWhatStands(car, i, net, ref d, dt);
+        Accelerate(car, ref d, dt);
+        Advance(car, i, net, ref d, dt);
+        ReleasePassedJunction(car, i, net, rules, d);
+        MoveOnWay(car, net, ref d, dt);
+        UpdateWheelsAndLamps(car, net, d, dt);
+    }
+
+    /// <summary>The next two pieces of the way: the turn it takes at the lane's end and the lane after it.</summary>
+    private void LookAhead(TrafficCar car, TrafficNetwork net, ref DriveStep d)
+    {
+        d.Next = -1;
+        d.AfterNext = -1;
+        if (!d.OnConnection)
+        {
+            if (car.NextConnection < 0) car.NextConnection = ChooseNext(d.Piece);
             if (car.NextConnection >= 0)
             {
-                p1 = net.PieceOfConnection(car.NextConnection);
-                p2 = net.Graph.Connections[car.NextConnection].ToLane;
+                d.Next = net.PieceOfConnection(car.NextConnection);
+                d.AfterNext = net.Graph.Connections[car.NextConnection].ToLane;
             }
         }
         else
         {
-            p1 = net.Graph.Connections[net.ConnectionOf(piece)].ToLane;
+            d.Next = net.Graph.Connections[net.ConnectionOf(d.Piece)].ToLane;
         }
-        float len1 = p1 >= 0 ? net.PieceLength(p1) : 0f;
+        d.NextLength = d.Next >= 0 ? net.PieceLength(d.Next) : 0f;
+    }
 
-        // Desired speed: the lane's limit, slower on turns and while easing back onto a lane.
-        int laneForLimit = onConn ? p1 : piece;
-        float v0 = lanes[laneForLimit].SpeedLimit / 3.6f * car.DesiredFactor;
-        if (onConn)
+    /// <summary>The lane's limit at the driver's own pace, slower on turns and while easing back onto a lane.</summary>
+    private float WantedSpeed(TrafficCar car, TrafficNetwork net, in DriveStep d)
+    {
+        var model = Driver;
+        int laneForLimit = d.OnConnection ? d.Next : d.Piece;
+        float v0 = net.Graph.Lanes[laneForLimit].SpeedLimit / KmhPerMs * car.DesiredFactor;
+        if (d.OnConnection)
         {
-            if (net.Graph.Connections[net.ConnectionOf(piece)].Turn != TurnKind.Straight) v0 = MathF.Min(v0, TurnSpeed);
+            if (net.Graph.Connections[net.ConnectionOf(d.Piece)].Turn != TurnKind.Straight) v0 = MathF.Min(v0, model.TurnSpeed);
         }
         else if (car.NextConnection >= 0 && net.Graph.Connections[car.NextConnection].Turn != TurnKind.Straight)
         {
-            v0 = MathF.Min(v0, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * 1.6f * MathF.Max(0f, len0 - s)));
+            v0 = MathF.Min(v0, MathF.Sqrt(model.TurnSpeed * model.TurnSpeed + 2f * model.TurnApproachDeceleration * MathF.Max(0f, d.Length - d.S)));
         }
-        if (car.State == TrafficCarState.Rejoining) v0 = MathF.Min(v0, 4f);
+        if (car.State == TrafficCarState.Rejoining) v0 = MathF.Min(v0, model.RejoinSpeed);
+        return v0;
+    }
 
-        // The nearest thing ahead: a car along the way, the stop line, a body the line test finds.
-        float gap = float.PositiveInfinity;
-        float leadSpeed = 0f;
+    /// <summary>The nearest car ahead along this piece and the next two.</summary>
+    private void FindCarAhead(TrafficCar car, int i, ref DriveStep d)
+    {
+        d.Gap = float.PositiveInfinity;
+        d.LeadSpeed = 0f;
         for (int j = 0; j < _cars.Count; j++)
         {
             if (j == i || _piece[j] < 0) continue;
             int pj = _piece[j];
             float along;
-            if (pj == piece)
+            if (pj == d.Piece)
             {
-                if (_s[j] <= s) continue;
-                along = _s[j] - s;
+                if (_s[j] <= d.S) continue;
+                along = _s[j] - d.S;
             }
-            else if (pj == p1) along = len0 - s + _s[j];
-            else if (pj == p2 && p2 >= 0) along = len0 - s + len1 + _s[j];
+            else if (pj == d.Next) along = d.Length - d.S + _s[j];
+            else if (pj == d.AfterNext && d.AfterNext >= 0) along = d.Length - d.S + d.NextLength + _s[j];
             else continue;
             float g = along - car.HalfLength - _half[j];
-            if (g < gap)
+            if (g < d.Gap)
             {
-                gap = g;
-                leadSpeed = _speed[j];
+                d.Gap = g;
+                d.LeadSpeed = _speed[j];
             }
         }
+    }
 
-        bool waiting = false;
-        if (!onConn && car.NextConnection >= 0 && car.HeldConnection != car.NextConnection)
+    /// <summary>
+    /// Near the stop line, asks for the way through the junction once there is room beyond it; until it is given,
+    /// the stop line is what is ahead.
+    /// </summary>
+    private void AskForTheJunction(TrafficCar car, int i, TrafficNetwork net, RightOfWay rules, ref DriveStep d)
+    {
+        d.Waiting = false;
+        if (d.OnConnection || car.NextConnection < 0 || car.HeldConnection == car.NextConnection) return;
+        var model = Driver;
+        float toLine = net.StopDistance(d.Piece) - d.S - car.HalfLength;
+        float ask = MathF.Max(model.AskDistance, d.V * d.V / (2f * model.ComfortableBraking) + model.AskMargin);
+        if (!(toLine < ask)) return;
+        bool granted = false;
+        int exitLane = net.Graph.Connections[car.NextConnection].ToLane;
+        float room = CityLayout.CrossingOffset + CityLayout.CrossingWidth + 2f * car.HalfLength + model.ExitRoomMargin;
+        if (_laneTail[exitLane] > room)
         {
-            float toLine = net.StopDistance(piece) - s - car.HalfLength;
-            float ask = MathF.Max(14f, v * v / (2f * ComfortableBraking) + 8f);
-            if (toLine < ask)
+            // A way still held from the junction before is given back first.
+            if (car.HeldConnection >= 0 && net.Graph.Connections[car.HeldConnection].ToLane != d.Piece)
             {
-                bool granted = false;
-                int exitLane = net.Graph.Connections[car.NextConnection].ToLane;
-                float room = CityLayout.CrossingOffset + CityLayout.CrossingWidth + 2f * car.HalfLength + 2f;
-                if (_laneTail[exitLane] > room)
-                {
-                    // A way still held from the junction before is given back first.
-                    if (car.HeldConnection >= 0 && net.Graph.Connections[car.HeldConnection].ToLane != piece)
-                    {
-                        rules.Release(i, car.HeldConnection);
-                        car.HeldConnection = -1;
-                    }
-                    if (car.HeldConnection < 0 && rules.TryReserve(i, car.NextConnection))
-                    {
-                        car.HeldConnection = car.NextConnection;
-                        granted = true;
-                    }
-                }
-                if (!granted)
-                {
-                    waiting = true;
-                    float g = MathF.Max(0.05f, toLine);
-                    if (g < gap)
-                    {
-                        gap = g;
-                        leadSpeed = 0f;
-                    }
-                }
+                rules.Release(i, car.HeldConnection);
+                car.HeldConnection = -1;
+            }
+            if (car.HeldConnection < 0 && rules.TryReserve(i, car.NextConnection))
+            {
+                car.HeldConnection = car.NextConnection;
+                granted = true;
             }
         }
-
-        Evaluate(net, piece, s, out var pos, out var heading);
-        var right = new Vector3(heading.Z, 0f, -heading.X);
-        car.IsYielding = !onConn && SirenBehind(pos, heading, right);
-        car.YieldOffset = MathUtil.MoveTowards(car.YieldOffset, car.IsYielding ? YieldShift : 0f, 1.2f * dt);
-        if (car.IsYielding) v0 = MathF.Min(v0, YieldSpeed);
-        Sense(car, pos + right * (car.PassOffset + car.YieldOffset), heading, v, dt);
-        bool bodyAhead = false;
-        if (car.SensedGap < gap)
+        if (granted) return;
+        d.Waiting = true;
+        float g = MathF.Max(LeastGap, toLine);
+        if (g < d.Gap)
         {
-            gap = car.SensedGap;
-            leadSpeed = car.SensedSpeed;
-            bodyAhead = true;
+            d.Gap = g;
+            d.LeadSpeed = 0f;
         }
+    }
 
-        car.StuckTime = bodyAhead && leadSpeed < 0.3f && v < 0.3f && !car.Halted ? car.StuckTime + dt : 0f;
-
-        // Something standing in the lane for a while: drive round it in the lane to the left when that is clear.
-        if (!onConn && !car.IsPassing)
+    /// <summary>Pulls over and slows for a siren coming up behind, and heeds any body the line test finds ahead.</summary>
+    private void HeedSirensAndBodies(TrafficCar car, TrafficNetwork net, ref DriveStep d, float dt)
+    {
+        Evaluate(net, d.Piece, d.S, out d.Position, out d.Heading);
+        var right = new Vector3(d.Heading.Z, 0f, -d.Heading.X);
+        car.IsYielding = !d.OnConnection && SirenBehind(d.Position, d.Heading, right);
+        car.YieldOffset = MathUtil.MoveTowards(car.YieldOffset, car.IsYielding ? YieldShift : 0f, Driver.YieldShiftRate * dt);
+        if (car.IsYielding) d.WantedSpeed = MathF.Min(d.WantedSpeed, YieldSpeed);
+        Sense(car, d.Position + right * (car.PassOffset + car.YieldOffset), d.Heading, d.V, dt);
+        d.BodyAhead = false;
+        if (car.SensedGap < d.Gap)
         {
-            car.BlockedTime = bodyAhead && leadSpeed < 0.3f && v < 0.3f && gap < 12f ? car.BlockedTime + dt : 0f;
-            if (car.BlockedTime > PassAfter && !waiting) StartPass(car, i, net, piece, s, gap, pos, heading);
+            d.Gap = car.SensedGap;
+            d.LeadSpeed = car.SensedSpeed;
+            d.BodyAhead = true;
         }
-        if (car.IsPassing)
-        {
-            bool alongside = s < car.PassEnd;
-            car.PassOffset = MathUtil.MoveTowards(car.PassOffset, alongside ? -CityLayout.LaneWidth : 0f, 1.4f * dt);
-            if (!alongside && car.PassOffset == 0f) car.IsPassing = false;
-            v0 = MathF.Min(v0, 5f);
-            // Creeping while it pulls out: once two metres over, the line test passes beside what it drives round.
-            if (alongside && car.PassOffset > -2f)
-            {
-                v0 = MathF.Min(v0, 1f);
-                if (bodyAhead) gap = MathF.Max(gap, 3f);
-            }
-        }
+    }
 
-        // Intelligent-driver acceleration.
-        float a = MaxAcceleration;
-        float accel = a * (1f - Pow4(v / MathF.Max(0.5f, v0)));
-        if (float.IsFinite(gap))
+    /// <summary>Something standing in the lane for a while: drive round it in the lane to the left when that is clear.</summary>
+    private void DriveRoundWhatStands(TrafficCar car, int i, TrafficNetwork net, ref DriveStep d, float dt)
+    {
+        var model = Driver;
+        bool standingAhead = d.BodyAhead && d.LeadSpeed < model.StandingSpeed && d.V < model.StandingSpeed;
+        car.StuckTime = standingAhead && !car.Halted ? car.StuckTime + dt : 0f;
+
+        if (!d.OnConnection && !car.IsPassing)
         {
-            float sStar = MinimumGap + MathF.Max(0f, v * Headway + v * (v - leadSpeed) / (2f * MathF.Sqrt(a * ComfortableBraking)));
-            float ratio = sStar / MathF.Max(0.1f, gap);
+            car.BlockedTime = standingAhead && d.Gap < model.BlockedGap ? car.BlockedTime + dt : 0f;
+            if (car.BlockedTime > PassAfter && !d.Waiting) StartPass(car, i, net, d.Piece, d.S, d.Gap, d.Position, d.Heading);
+        }
+        if (!car.IsPassing) return;
+        bool alongside = d.S < car.PassEnd;
+        car.PassOffset = MathUtil.MoveTowards(car.PassOffset, alongside ? -CityLayout.LaneWidth : 0f, model.PassShiftRate * dt);
+        if (!alongside && car.PassOffset == 0f) car.IsPassing = false;
+        d.WantedSpeed = MathF.Min(d.WantedSpeed, model.PassSpeed);
+        // Creeping while it pulls out: once two metres over, the line test passes beside what it drives round.
+        if (alongside && car.PassOffset > -model.PullOutOffset)
+        {
+            d.WantedSpeed = MathF.Min(d.WantedSpeed, model.PullOutSpeed);
+            if (d.BodyAhead) d.Gap = MathF.Max(d.Gap, model.PullOutGap);
+        }
+    }
+
+    /// <summary>The intelligent-driver acceleration towards the wanted speed, held back by the gap to what is ahead.</summary>
+    private void Accelerate(TrafficCar car, ref DriveStep d, float dt)
+    {
+        var model = Driver;
+        float v = d.V;
+        float a = model.MaxAcceleration;
+        float accel = a * (1f - Pow4(v / MathF.Max(model.LeastWantedSpeed, d.WantedSpeed)));
+        if (float.IsFinite(d.Gap))
+        {
+            float sStar = model.MinimumGap + MathF.Max(0f, v * model.Headway + v * (v - d.LeadSpeed) / (2f * MathF.Sqrt(a * model.ComfortableBraking)));
+            float ratio = sStar / MathF.Max(LeastRuleGap, d.Gap);
             accel -= a * ratio * ratio;
         }
-        if (car.Halted) accel = MathF.Min(accel, -ComfortableBraking * 1.5f);
-        accel = Math.Clamp(accel, -9f, a);
+        if (car.Halted) accel = MathF.Min(accel, -model.ComfortableBraking * model.HaltBrakingFactor);
+        accel = Math.Clamp(accel, -model.MaxDeceleration, a);
         v = MathF.Max(0f, v + accel * dt);
-        if (gap < 0.4f) v = 0f;
+        if (d.Gap < model.StopGap) v = 0f;
         // The rule only creeps up on a standing obstacle; at walking pace near the gap it wants, stop.
-        if (v < 0.6f && leadSpeed < 0.3f && gap < MinimumGap + 0.6f) v = 0f;
+        if (v < model.CreepStopSpeed && d.LeadSpeed < model.StandingSpeed && d.Gap < model.MinimumGap + model.CreepStopSlack) v = 0f;
+        d.V = v;
+        d.Acceleration = accel;
+    }
 
-        // Move along the way, onto the next piece when this one ends.
-        s += v * dt;
+    /// <summary>Moves along the way, onto the next piece when this one ends, and records where the car now is.</summary>
+    private void Advance(TrafficCar car, int i, TrafficNetwork net, ref DriveStep d, float dt)
+    {
+        d.S += d.V * dt;
         int guard = 0;
-        while (s >= len0 && guard++ < 4)
+        while (d.S >= d.Length && guard++ < 4)
         {
-            s -= len0;
-            if (!onConn)
+            d.S -= d.Length;
+            if (!d.OnConnection)
             {
-                if (car.NextConnection < 0) { s = len0; break; }
-                piece = net.PieceOfConnection(car.NextConnection);
+                if (car.NextConnection < 0) { d.S = d.Length; break; }
+                d.Piece = net.PieceOfConnection(car.NextConnection);
                 car.NextConnection = -1;
-                onConn = true;
+                d.OnConnection = true;
             }
             else
             {
-                piece = net.Graph.Connections[net.ConnectionOf(piece)].ToLane;
-                onConn = false;
-                car.CurrentLane = piece;
-                car.NextConnection = ChooseNext(piece);
+                d.Piece = net.Graph.Connections[net.ConnectionOf(d.Piece)].ToLane;
+                d.OnConnection = false;
+                car.CurrentLane = d.Piece;
+                car.NextConnection = ChooseNext(d.Piece);
             }
-            len0 = net.PieceLength(piece);
+            d.Length = net.PieceLength(d.Piece);
         }
-        car.Piece = piece;
-        car.Distance = s;
-        car.Speed = v;
-        _piece[i] = piece;
-        _s[i] = s;
-        _speed[i] = v;
-        if (!onConn) car.CurrentLane = piece;
+        car.Piece = d.Piece;
+        car.Distance = d.S;
+        car.Speed = d.V;
+        _piece[i] = d.Piece;
+        _s[i] = d.S;
+        _speed[i] = d.V;
+        if (!d.OnConnection) car.CurrentLane = d.Piece;
+    }
 
-        // The way through the last junction is given back once the tail has cleared the crossing beyond it.
-        if (car.HeldConnection >= 0 && !onConn && net.Graph.Connections[car.HeldConnection].ToLane == piece
-            && s - car.HalfLength > CityLayout.CrossingOffset + CityLayout.CrossingWidth + 0.5f)
+    /// <summary>The way through the last junction is given back once the tail has cleared the crossing beyond it.</summary>
+    private void ReleasePassedJunction(TrafficCar car, int i, TrafficNetwork net, RightOfWay rules, in DriveStep d)
+    {
+        if (car.HeldConnection >= 0 && !d.OnConnection && net.Graph.Connections[car.HeldConnection].ToLane == d.Piece
+            && d.S - car.HalfLength > CityLayout.CrossingOffset + CityLayout.CrossingWidth + Driver.ReleaseMargin)
         {
             rules.Release(i, car.HeldConnection);
             car.HeldConnection = -1;
         }
+    }
 
-        Evaluate(net, piece, s, out pos, out heading);
+    /// <summary>Puts the car on its way, moved over while passing or yielding, blended from where it lay while rejoining.</summary>
+    private void MoveOnWay(TrafficCar car, TrafficNetwork net, ref DriveStep d, float dt)
+    {
+        Evaluate(net, d.Piece, d.S, out d.Position, out d.Heading);
+        var pos = d.Position;
+        var heading = d.Heading;
         if (car.PassOffset != 0f || car.YieldOffset != 0f) pos += new Vector3(heading.Z, 0f, -heading.X) * (car.PassOffset + car.YieldOffset);
         var rot = YawRotation(heading);
         if (car.State == TrafficCarState.Rejoining)
         {
             car.StateTime += dt;
-            float t = Math.Clamp(car.StateTime / RejoinTime, 0f, 1f);
+            float t = Math.Clamp(car.StateTime / Driver.RejoinTime, 0f, 1f);
             float w = 1f - t * t * (3f - 2f * t);
             pos += car.BlendOffset * w;
             rot = Quaternion.Slerp(rot, car.BlendFromRotation, w);
             if (t >= 1f) car.State = TrafficCarState.Driving;
         }
         car.Transform.SetPositionAndRotation(pos, rot);
+    }
 
-        // Wheels, indicators and brake lamps.
+    /// <summary>Wheels that roll and steer with the car's turning, indicators before a turn, brake lamps.</summary>
+    private void UpdateWheelsAndLamps(TrafficCar car, TrafficNetwork net, in DriveStep d, float dt)
+    {
+        var model = Driver;
+        float v = d.V;
         Roll(car, v, dt);
-        float yawRate = SignedYaw(car.LastHeading, heading) / dt;
-        car.LastHeading = heading;
-        float wheelBase = car.HalfLength * 1.25f;
+        float yawRate = SignedYaw(car.LastHeading, d.Heading) / dt;
+        car.LastHeading = d.Heading;
+        float wheelBase = car.HalfLength * model.WheelbaseShare;
         float steer = MathF.Atan(wheelBase * yawRate / MathF.Max(1f, v)) * MathUtil.Rad2Deg;
-        car.SteerAngle = MathUtil.MoveTowards(car.SteerAngle, Math.Clamp(steer, -35f, 35f), 120f * dt);
+        car.SteerAngle = MathUtil.MoveTowards(car.SteerAngle, Math.Clamp(steer, -model.MaxSteerAngle, model.MaxSteerAngle), model.SteerRate * dt);
         for (int k = 0; k < car.FrontPivots.Length; k++)
             car.FrontPivots[k].LocalRotation = car.FrontRest[k] * Quaternion.CreateFromAxisAngle(Vector3.UnitY, car.SteerAngle * MathUtil.Deg2Rad);
 
         TurnKind turn = TurnKind.Straight;
-        if (onConn) turn = net.Graph.Connections[net.ConnectionOf(piece)].Turn;
-        else if (car.NextConnection >= 0 && len0 - s < 40f) turn = net.Graph.Connections[car.NextConnection].Turn;
-        bool blink = (_clock * 1.5f) % 1f < 0.5f;
+        if (d.OnConnection) turn = net.Graph.Connections[net.ConnectionOf(d.Piece)].Turn;
+        else if (car.NextConnection >= 0 && d.Length - d.S < model.IndicateDistance) turn = net.Graph.Connections[car.NextConnection].Turn;
+        bool blink = (_clock * model.BlinkRate) % 1f < 0.5f;
         car.LeftIndicatorOn = turn == TurnKind.Left && blink;
         car.RightIndicatorOn = turn == TurnKind.Right && blink;
-        car.IsBraking = accel < -1.2f || (v < 0.3f && (waiting || car.Halted || float.IsFinite(gap) && gap < 6f));
+        car.IsBraking = d.Acceleration < -model.BrakeLampDeceleration
+            || (v < model.StandingSpeed && (d.Waiting || car.Halted || float.IsFinite(d.Gap) && d.Gap < model.BrakeLampGap));
         SetLamps(car);
     }
 
@@ -566,7 +664,7 @@ public sealed class TrafficManager : Component
             var rel = sirens[k].Position - pos;
             float along = Vector3.Dot(rel, heading);
             float side = Vector3.Dot(rel, right);
-            if (along < 4f && along > -SirenHearing && MathF.Abs(side) < 6f) return true;
+            if (along < Driver.SirenAhead && along > -SirenHearing && MathF.Abs(side) < Driver.SirenSideReach) return true;
         }
         return false;
     }
@@ -578,37 +676,39 @@ public sealed class TrafficManager : Component
         // Cars sense on alternate frames; in between, the last reading closes by the speed difference.
         if (((car.SenseFrame + _frame) & 1) != 0)
         {
-            if (float.IsFinite(car.SensedGap)) car.SensedGap = MathF.Max(0.05f, car.SensedGap - (v - car.SensedSpeed) * dt);
+            if (float.IsFinite(car.SensedGap)) car.SensedGap = MathF.Max(LeastGap, car.SensedGap - (v - car.SensedSpeed) * dt);
             return;
         }
         car.SensedGap = float.PositiveInfinity;
         car.SensedSpeed = 0f;
-        float reach = 7f + v * 2.2f;
-        var origin = pos + heading * (car.HalfLength + 0.25f) + new Vector3(0f, 0.75f, 0f);
+        var model = Driver;
+        float reach = model.SenseReach + v * model.SenseReachPerSpeed;
+        var origin = pos + heading * (car.HalfLength + model.SenseNoseGap) + new Vector3(0f, model.SenseHeight, 0f);
         if (!_physics.Raycast(origin, heading, reach, LayerMask.All, out var hit)) return;
         var rb = hit.Rigidbody;
         if (rb is null || rb == car.Body) return;
         // Cars on their lanes are seen through the lanes; only those knocked loose or out passing count here,
         // and a car out passing heeds everything.
         if (!car.IsPassing && rb.GameObject.GetComponent<TrafficCar>() is { } other && other.State != TrafficCarState.Knocked && !other.IsPassing) return;
-        car.SensedGap = MathF.Max(0.05f, hit.Distance - 0.25f);
+        car.SensedGap = MathF.Max(LeastGap, hit.Distance - model.SenseNoseGap);
         car.SensedSpeed = MathF.Max(0f, Vector3.Dot(rb.Velocity, heading));
     }
 
     private void StartPass(TrafficCar car, int i, TrafficNetwork net, int lane, float s, float gap, Vector3 pos, Vector3 heading)
     {
         // Past the obstacle (taken as a car's length) and back in lane before the stop line.
-        float end = s + car.HalfLength + gap + 5f + car.HalfLength + 3f;
-        if (end > net.StopDistance(lane) - 4f) return;
+        var model = Driver;
+        float end = s + car.HalfLength + gap + model.PassObstacleLength + car.HalfLength + model.PassReturnMargin;
+        if (end > net.StopDistance(lane) - model.PassStopLineMargin) return;
         var right = new Vector3(heading.Z, 0f, -heading.X);
-        float reach = end - s + 70f;
+        float reach = end - s + model.PassLookAhead;
         for (int j = 0; j < _cars.Count; j++)
         {
             if (j == i || _cars[j].State == TrafficCarState.Knocked) continue;
             var rel = _cars[j].Transform.Position - pos;
             float along = Vector3.Dot(rel, heading);
             float side = -Vector3.Dot(rel, right);
-            if (side > 1.5f && side < 5.5f && along > -15f && along < reach) return;
+            if (side > model.OtherLaneNear && side < model.OtherLaneFar && along > -model.PassLookBack && along < reach) return;
         }
         car.IsPassing = true;
         car.PassEnd = end;
@@ -707,7 +807,7 @@ public sealed class TrafficManager : Component
             car.Piece = lane;
             car.CurrentLane = lane;
             car.Distance = s;
-            car.Speed = net.Graph.Lanes[lane].SpeedLimit / 3.6f * car.DesiredFactor * 0.6f;
+            car.Speed = net.Graph.Lanes[lane].SpeedLimit / KmhPerMs * car.DesiredFactor * RelocatedSpeedShare;
             car.NextConnection = ChooseNext(lane);
             car.LastHeading = h;
             car.SensedGap = float.PositiveInfinity;

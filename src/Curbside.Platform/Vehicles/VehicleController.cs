@@ -20,6 +20,37 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 {
     private const float Gravity = 9.81f;
     private const float BlinkRate = 1.5f;
+    private const float KmhPerMs = 3.6f;
+
+    // Pedals below this count as released; the handbrake holds from half way; the brake lamps light above a touch.
+    private const float PedalDeadZone = 0.01f;
+    private const float HandbrakeOn = 0.5f;
+    private const float BrakeLightInput = 0.05f;
+
+    // Rolling slower than this (m/s) either way the car counts as standing for the pedals' choice of brake or reverse.
+    private const float RollingBackSpeed = 0.5f;
+    private const float RollingOnSpeed = 0.3f;
+
+    // The drive fades out over this many km/h below the top speed; reverse pulls with this share of the launch force.
+    private const float TopSpeedFade = 4f;
+    private const float ReverseDriveShare = 0.6f;
+
+    // Past its travel a spring meets a bump stop this many times as stiff; no wheel bears more than this many times its static load.
+    private const float BumpStopStiffness = 6f;
+    private const float MaxLoadFactor = 8f;
+
+    // Below this speed (m/s) air drag is left out.
+    private const float DragMinSpeed = 0.1f;
+
+    // A car slower than this (m/s and rad/s) with nothing to do for this many seconds goes to sleep.
+    private const float RestSpeed = 0.02f;
+    private const float SleepAfter = 1f;
+
+    // On its side or roof (up within this of level or below), near a standstill (km/h) for the delay, the car is lifted and righted.
+    private const float UprightUp = 0.35f;
+    private const float RightingMaxSpeed = 7f;
+    private const float RightingDelay = 2.5f;
+    private const float RightingLift = 1.2f;
 
     // Top speed of each gear, km/h, for the engine speed read-out.
     private static readonly float[] GearTops = { 22f, 45f, 75f, 110f, 150f, 1000f };
@@ -40,6 +71,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _fuelLevel = 60f;
     private float _groundY;
     private bool _built;
+    private TyreModel _tyres = TyreModel.Standard;
 
     // Forces worked out before a step and applied at each of its substeps, so they integrate like gravity.
     private Vector3[] _forces = Array.Empty<Vector3>();
@@ -88,6 +120,13 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     /// <summary>Tyre friction coefficient.</summary>
     public float Grip { get; set; } = 1.15f;
+
+    /// <summary>How the tyres grip and slide; shares of <see cref="Grip"/>.</summary>
+    public TyreModel Tyres
+    {
+        get => _tyres;
+        set => _tyres = value ?? TyreModel.Standard;
+    }
 
     /// <summary>Damping of the springs as a fraction of critical damping.</summary>
     public float SuspensionDamping { get; set; } = 0.55f;
@@ -356,29 +395,40 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         }
 
         var j = body.Jitter;
-        bool retuned = false;
-        foreach (var wheel in _wheels)
-        {
-            retuned |= wheel.TuningChanged;
-            wheel.TuningChanged = false;
-        }
-        if (retuned) _restTimer = 0f;
-        bool wantsToMove = _throttle > 0.01f || (_brake > 0.01f && _handbrake < 0.5f) || retuned;
-        if (!j.IsActive)
-        {
-            if (!wantsToMove)
-            {
-                // Asleep: clear what the last awake step left in the velocity, so the car reads as standing.
-                if (j.Velocity != Jitter2.LinearMath.JVector.Zero) j.Velocity = Jitter2.LinearMath.JVector.Zero;
-                if (j.AngularVelocity != Jitter2.LinearMath.JVector.Zero) j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
-                UpdateSteerAngles(0f);
-                CurrentSpeed = 0f;
-                ForwardSpeed = 0f;
-                return;
-            }
-            j.SetActivationState(true);
-        }
+        bool retuned = TakeRetuning();
+        bool wantsToMove = _throttle > PedalDeadZone || (_brake > PedalDeadZone && _handbrake < HandbrakeOn) || retuned;
+        if (!j.IsActive && !WakeToMove(j, wantsToMove)) return;
 
+        var m = ReadMotion(body);
+        ReadSpeed(m.Velocity, m.Rotation);
+        float fwdSpeed = Vector3.Dot(m.Velocity, m.Forward);
+        UpdateSteerAngles(MathF.Abs(fwdSpeed));
+
+        DecideDrive(fwdSpeed, dt, out float driveForce, out float brakeInput);
+        bool handbrake = _handbrake >= HandbrakeOn;
+        BrakeLightsLit = brakeInput > BrakeLightInput || handbrake;
+
+        UpdateSprings(world, body, m);
+        ApplyAntiRoll(front: true);
+        ApplyAntiRoll(front: false);
+        ApplyTyres(m, driveForce, brakeInput, handbrake, dt);
+        ApplyDrag(m.Velocity);
+        _forceBody = j;
+
+        if (BurnsFuel && _fuelLevel > 0f && MaxSpeed > 0f)
+            FuelLevel = _fuelLevel - FuelConsumptionRate * dt * (CurrentSpeed / MaxSpeed);
+
+        UpdateEngineRpm(driveForce);
+        if (AutoRight) CheckUpsideDown(rb, m.Up, dt);
+        SleepWhenStill(j, m, wantsToMove, dt);
+    }
+
+    /// <summary>The body's state at the start of a step, in world space.</summary>
+    private readonly record struct BodyMotion(Vector3 CenterOfMass, Quaternion Rotation, Vector3 Velocity, Vector3 AngularVelocity, Vector3 Up, Vector3 Forward, Vector3 Origin);
+
+    private static BodyMotion ReadMotion(PhysicsBody body)
+    {
+        var j = body.Jitter;
         var com = ShapeFactory.ToNumerics(j.Position);
         var rot = Quaternion.Normalize(ShapeFactory.ToNumerics(j.Orientation));
         var v = ShapeFactory.ToNumerics(j.Velocity);
@@ -386,39 +436,66 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var origin = body.OwnerPosition(com, rot);
-        ReadSpeed(v, rot);
-        float fwdSpeed = Vector3.Dot(v, fwd);
-        UpdateSteerAngles(MathF.Abs(fwdSpeed));
+        return new BodyMotion(com, rot, v, w, up, fwd, origin);
+    }
 
-        DecideDrive(fwdSpeed, dt, out float driveForce, out float brakeInput);
-        bool handbrake = _handbrake >= 0.5f;
-        BrakeLightsLit = brakeInput > 0.05f || handbrake;
+    /// <summary>Whether the garage changed a wheel's tuning since the last step (clearing the flags); a retuned car settles anew.</summary>
+    private bool TakeRetuning()
+    {
+        bool retuned = false;
+        foreach (var wheel in _wheels)
+        {
+            retuned |= wheel.TuningChanged;
+            wheel.TuningChanged = false;
+        }
+        if (retuned) _restTimer = 0f;
+        return retuned;
+    }
 
-        // Springs.
+    /// <summary>Wakes a sleeping body the driver wants to move; false when it sleeps on and the step has nothing more to do.</summary>
+    private bool WakeToMove(Jitter2.Dynamics.RigidBody j, bool wantsToMove)
+    {
+        if (wantsToMove)
+        {
+            j.SetActivationState(true);
+            return true;
+        }
+        // Asleep: clear what the last awake step left in the velocity, so the car reads as standing.
+        if (j.Velocity != Jitter2.LinearMath.JVector.Zero) j.Velocity = Jitter2.LinearMath.JVector.Zero;
+        if (j.AngularVelocity != Jitter2.LinearMath.JVector.Zero) j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        UpdateSteerAngles(0f);
+        CurrentSpeed = 0f;
+        ForwardSpeed = 0f;
+        return false;
+    }
+
+    /// <summary>Casts each wheel's ray and works out its spring and damper load; a wheel past its travel meets the bump stop.</summary>
+    private void UpdateSprings(PhysicsWorld world, PhysicsBody body, in BodyMotion m)
+    {
         GroundedWheels = 0;
         foreach (var wheel in _wheels)
         {
             float travel = wheel.SuspensionDistance;
             float rayLength = travel + wheel.Radius;
-            var mount = origin + Vector3.Transform(wheel.RestPosition + new Vector3(0f, VehicleWheel.MountHeight, 0f), rot);
-            if (world.RaycastExcluding(mount, -up, rayLength, WheelLayerMask, body, out var hit))
+            var mount = m.Origin + Vector3.Transform(wheel.RestPosition + new Vector3(0f, VehicleWheel.MountHeight, 0f), m.Rotation);
+            if (world.RaycastExcluding(mount, -m.Up, rayLength, WheelLayerMask, body, out var hit))
             {
                 wheel.IsGrounded = true;
                 wheel.Compression = rayLength - hit.Distance;
                 wheel.ContactPoint = hit.Point;
-                wheel.ContactNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+                wheel.ContactNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : m.Up;
                 wheel.GroundCollider = hit.Collider;
                 GroundedWheels++;
 
                 float k = wheel.StaticLoad / (0.5f * travel);
                 float wheelMass = wheel.StaticLoad / Gravity;
                 float c = 2f * SuspensionDamping * MathF.Sqrt(k * wheelMass);
-                var pointVelocity = v + Vector3.Cross(w, hit.Point - com);
-                float compressionSpeed = -Vector3.Dot(pointVelocity, up);
+                var pointVelocity = m.Velocity + Vector3.Cross(m.AngularVelocity, hit.Point - m.CenterOfMass);
+                float compressionSpeed = -Vector3.Dot(pointVelocity, m.Up);
                 float x = wheel.Compression;
                 float force = k * x + c * compressionSpeed;
-                if (x > travel) force += 6f * k * (x - travel);
-                wheel.Load = Math.Clamp(force, 0f, 8f * wheel.StaticLoad);
+                if (x > travel) force += BumpStopStiffness * k * (x - travel);
+                wheel.Load = Math.Clamp(force, 0f, MaxLoadFactor * wheel.StaticLoad);
             }
             else
             {
@@ -428,9 +505,14 @@ public sealed class VehicleController : Component, IPhysicsStepListener
                 wheel.GroundCollider = null;
             }
         }
-        ApplyAntiRoll(front: true);
-        ApplyAntiRoll(front: false);
+    }
 
+    /// <summary>Where a grounded tyre meets the road: its rolling and side directions, the ground speed along each, its grip.</summary>
+    private readonly record struct TyreContact(Vector3 Rolling, Vector3 Side, float AlongSpeed, float SideSpeed, float Grip, float StopScale);
+
+    /// <summary>Works out each grounded tyre's drive, brake and side forces and pushes the body with them and with the wheel's load.</summary>
+    private void ApplyTyres(in BodyMotion m, float driveForce, float brakeInput, bool handbrake, float dt)
+    {
         // Drive shares: what each driven wheel gets of the engine's pull.
         int nFront = 0, nRear = 0;
         foreach (var wheel in _wheels)
@@ -446,7 +528,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
             if (!wheel.IsGrounded)
             {
                 wheel.Skid = 0f;
-                wheel.AngularSpeed *= 0.98f;
+                wheel.AngularSpeed *= Tyres.AirborneSpinKept;
                 wheel.SpinAngle = WrapDegrees(wheel.SpinAngle + wheel.AngularSpeed * dt * MathUtil.Rad2Deg);
                 continue;
             }
@@ -454,77 +536,87 @@ public sealed class VehicleController : Component, IPhysicsStepListener
             var n = wheel.ContactNormal;
             var p = wheel.ContactPoint;
             float yaw = wheel.SteerAngle * MathUtil.Deg2Rad;
-            var heading = Vector3.Transform(new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)), rot);
+            var heading = Vector3.Transform(new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)), m.Rotation);
             var f = heading - n * Vector3.Dot(heading, n);
             if (f.LengthSquared() < 1e-8f) continue;
             f = Vector3.Normalize(f);
             var s = Vector3.Normalize(Vector3.Cross(n, f));
-            var pv = v + Vector3.Cross(w, p - com);
-            float vl = Vector3.Dot(pv, f);
-            float vs = Vector3.Dot(pv, s);
+            var pv = m.Velocity + Vector3.Cross(m.AngularVelocity, p - m.CenterOfMass);
             float wheelMass = wheel.StaticLoad / Gravity;
-            float stopScale = wheelMass / dt;
-            float grip = Grip * load;
-            bool locked = handbrake && !wheel.Front;
+            var contact = new TyreContact(f, s, Vector3.Dot(pv, f), Vector3.Dot(pv, s), Grip * load, wheelMass / dt);
 
             Vector3 tyreForce;
-            if (locked)
+            if (handbrake && !wheel.Front)
             {
-                // A locked tyre slides: kinetic friction against its whole ground velocity, never past a standstill.
-                var slide = vl * f + vs * s;
-                float speed = slide.Length();
-                float mag = MathF.Min(0.8f * grip, speed * stopScale * 0.9f);
-                tyreForce = speed > 1e-4f ? -slide / speed * mag : Vector3.Zero;
-                wheel.Skid = speed > 1.5f ? Math.Clamp(speed / 8f, 0f, 1f) : 0f;
-                wheel.AngularSpeed = 0f;
+                tyreForce = LockedTyreForce(wheel, contact);
             }
             else
             {
                 float share = wheel.Front ? (1f - rearShare) / Math.Max(1, nFront) : rearShare / Math.Max(1, nRear);
-                if (handbrake && !wheel.Front) share = 0f;
-                float fx = driveForce * share;
                 float brakeShare = (wheel.Front ? FrontBrakeShare : 1f - FrontBrakeShare) / Math.Max(1, wheel.Front ? nFront : nRear);
                 float resist = brakeInput * BrakeForce * brakeShare + RollingResistance * load;
-                fx -= MathF.Sign(vl) * MathF.Min(resist, MathF.Abs(vl) * stopScale);
-
-                float slipAngle = MathF.Atan2(vs, MathF.Max(MathF.Abs(vl), 3f));
-                float lateral = grip * SlipCurve(slipAngle);
-                float fy = -MathF.Sign(vs) * MathF.Min(lateral, MathF.Abs(vs) * stopScale * 0.9f);
-
-                float total = MathF.Sqrt(fx * fx + fy * fy);
-                if (total > grip && total > 1e-6f)
-                {
-                    float scale = grip / total;
-                    fx *= scale;
-                    fy *= scale;
-                }
-                tyreForce = fx * f + fy * s;
-                wheel.Skid = Math.Clamp((MathF.Abs(slipAngle) - 0.12f) / 0.25f, 0f, 1f) * MathF.Min(1f, MathF.Abs(vl) / 5f);
-                wheel.AngularSpeed = vl / wheel.Radius;
+                tyreForce = RollingTyreForce(wheel, contact, driveForce * share, resist);
             }
             wheel.SpinAngle = WrapDegrees(wheel.SpinAngle + wheel.AngularSpeed * dt * MathUtil.Rad2Deg);
 
             // Side and drive forces act a little above the road, towards the centre of mass, so the car leans less.
-            var apply = p + up * (Vector3.Dot(com - p, up) * latLift);
+            var apply = p + m.Up * (Vector3.Dot(m.CenterOfMass - p, m.Up) * latLift);
             AddForce(tyreForce, apply);
-            AddForce(up * load, p);
+            AddForce(m.Up * load, p);
         }
+    }
 
-        // Air drag through the centre of mass.
+    /// <summary>A locked tyre slides: kinetic friction against its whole ground velocity, never past a standstill.</summary>
+    private Vector3 LockedTyreForce(VehicleWheel wheel, in TyreContact c)
+    {
+        var slide = c.AlongSpeed * c.Rolling + c.SideSpeed * c.Side;
+        float speed = slide.Length();
+        float mag = MathF.Min(Tyres.LockedFriction * c.Grip, speed * c.StopScale * Tyres.StopShare);
+        wheel.Skid = speed > Tyres.LockedSkidSpeed ? Math.Clamp(speed / Tyres.LockedFullSkidSpeed, 0f, 1f) : 0f;
+        wheel.AngularSpeed = 0f;
+        return speed > 1e-4f ? -slide / speed * mag : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// A rolling tyre: the drive less the brakes and rolling resistance along it (never past a standstill), the side
+    /// force from its slip angle across it, both within the friction circle of its grip.
+    /// </summary>
+    private Vector3 RollingTyreForce(VehicleWheel wheel, in TyreContact c, float drive, float resist)
+    {
+        float vl = c.AlongSpeed, vs = c.SideSpeed;
+        float fx = drive;
+        fx -= MathF.Sign(vl) * MathF.Min(resist, MathF.Abs(vl) * c.StopScale);
+
+        float slipAngle = MathF.Atan2(vs, MathF.Max(MathF.Abs(vl), Tyres.SlipReferenceSpeed));
+        float lateral = c.Grip * Tyres.SideGrip(slipAngle);
+        float fy = -MathF.Sign(vs) * MathF.Min(lateral, MathF.Abs(vs) * c.StopScale * Tyres.StopShare);
+
+        float total = MathF.Sqrt(fx * fx + fy * fy);
+        if (total > c.Grip && total > 1e-6f)
+        {
+            float scale = c.Grip / total;
+            fx *= scale;
+            fy *= scale;
+        }
+        wheel.Skid = Math.Clamp((MathF.Abs(slipAngle) - Tyres.SkidSlipAngle) / Tyres.SkidSlipRange, 0f, 1f) * MathF.Min(1f, MathF.Abs(vl) / Tyres.FullSkidSpeed);
+        wheel.AngularSpeed = vl / wheel.Radius;
+        return fx * c.Rolling + fy * c.Side;
+    }
+
+    /// <summary>Air drag through the centre of mass.</summary>
+    private void ApplyDrag(Vector3 v)
+    {
         float vLen = v.Length();
-        if (vLen > 0.1f) _centralForce = -v * (DragCoefficient * vLen);
-        _forceBody = j;
+        if (vLen > DragMinSpeed) _centralForce = -v * (DragCoefficient * vLen);
+    }
 
-        if (BurnsFuel && _fuelLevel > 0f && MaxSpeed > 0f)
-            FuelLevel = _fuelLevel - FuelConsumptionRate * dt * (CurrentSpeed / MaxSpeed);
-
-        UpdateEngineRpm(driveForce);
-        if (AutoRight) CheckUpsideDown(rb, up, dt);
-
-        // At rest with nothing to do, the car goes to sleep instead of balancing on its springs forever.
-        bool still = !wantsToMove && GroundedWheels == _wheels.Count && v.LengthSquared() < 0.02f * 0.02f && w.LengthSquared() < 0.02f * 0.02f;
+    /// <summary>At rest with nothing to do, the car goes to sleep instead of balancing on its springs forever.</summary>
+    private void SleepWhenStill(Jitter2.Dynamics.RigidBody j, in BodyMotion m, bool wantsToMove, float dt)
+    {
+        bool still = !wantsToMove && GroundedWheels == _wheels.Count
+            && m.Velocity.LengthSquared() < RestSpeed * RestSpeed && m.AngularVelocity.LengthSquared() < RestSpeed * RestSpeed;
         _restTimer = still ? _restTimer + dt : 0f;
-        if (_restTimer > 1f)
+        if (_restTimer > SleepAfter)
         {
             _restTimer = 0f;
             _forceBody = null;
@@ -565,11 +657,11 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     {
         float drive = 0f;
         brakeInput = 0f;
-        bool handbrake = _handbrake >= 0.5f;
-        if (_throttle > 0.01f)
+        bool handbrake = _handbrake >= HandbrakeOn;
+        if (_throttle > PedalDeadZone)
         {
             _reverseTimer = 0f;
-            if (fwdSpeed < -0.5f)
+            if (fwdSpeed < -RollingBackSpeed)
             {
                 brakeInput = _throttle;
             }
@@ -579,13 +671,13 @@ public sealed class VehicleController : Component, IPhysicsStepListener
                 IsReversing = false;
             }
         }
-        else if (_brake > 0.01f)
+        else if (_brake > PedalDeadZone)
         {
             if (IsReversing && !handbrake)
             {
                 drive = -_brake;
             }
-            else if (fwdSpeed > 0.3f || handbrake)
+            else if (fwdSpeed > RollingOnSpeed || handbrake)
             {
                 brakeInput = _brake;
                 _reverseTimer = 0f;
@@ -605,16 +697,16 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
         driveForce = 0f;
         if (_fuelLevel <= 0f || drive == 0f) return;
-        float kmh = MathF.Abs(fwdSpeed) * 3.6f;
+        float kmh = MathF.Abs(fwdSpeed) * KmhPerMs;
         if (drive > 0f)
         {
             float pull = MathF.Min(MaxDriveForce, EnginePower / MathF.Max(fwdSpeed, 1f));
-            driveForce = drive * pull * Math.Clamp((MaxSpeed - kmh) / 4f, 0f, 1f);
+            driveForce = drive * pull * Math.Clamp((MaxSpeed - kmh) / TopSpeedFade, 0f, 1f);
         }
         else
         {
-            float limit = fwdSpeed > 0f ? 1f : Math.Clamp((ReverseMaxSpeed - kmh) / 4f, 0f, 1f);
-            driveForce = drive * MaxDriveForce * 0.6f * limit;
+            float limit = fwdSpeed > 0f ? 1f : Math.Clamp((ReverseMaxSpeed - kmh) / TopSpeedFade, 0f, 1f);
+            driveForce = drive * MaxDriveForce * ReverseDriveShare * limit;
         }
     }
 
@@ -633,21 +725,13 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         if (right.IsGrounded) right.Load = MathF.Max(0f, right.Load - f);
     }
 
-    /// <summary>Share of the full grip a tyre gives at a slip angle (radians): rises to a peak, then eases off.</summary>
-    private static float SlipCurve(float slipAngle)
-    {
-        const float peak = 0.14f;
-        float t = MathF.Abs(slipAngle) / peak;
-        return t < 1f ? t * (2f - t) : MathF.Max(0.85f, 1f - 0.08f * (t - 1f));
-    }
-
     private void ReadSpeed(Vector3 v, Quaternion rot)
     {
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var planar = v - up * Vector3.Dot(v, up);
-        float speed = planar.Length() * 3.6f;
+        float speed = planar.Length() * KmhPerMs;
         CurrentSpeed = speed < 0.01f ? 0f : speed;
-        ForwardSpeed = Vector3.Dot(v, Vector3.Transform(Vector3.UnitZ, rot)) * 3.6f;
+        ForwardSpeed = Vector3.Dot(v, Vector3.Transform(Vector3.UnitZ, rot)) * KmhPerMs;
     }
 
     private void UpdateSteerAngles(float speed)
@@ -690,18 +774,18 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     private void CheckUpsideDown(Rigidbody rb, Vector3 up, float dt)
     {
-        if (up.Y > 0.35f || CurrentSpeed > 7f)
+        if (up.Y > UprightUp || CurrentSpeed > RightingMaxSpeed)
         {
             _upsideDownTimer = 0f;
             return;
         }
         _upsideDownTimer += dt;
-        if (_upsideDownTimer < 2.5f) return;
+        if (_upsideDownTimer < RightingDelay) return;
         _upsideDownTimer = 0f;
         var forward = Transform.Forward;
         forward.Y = 0f;
         var rotation = forward.LengthSquared() > 1e-6f ? MathUtil.LookRotation(forward) : Quaternion.Identity;
-        Transform.SetPositionAndRotation(Transform.Position + new Vector3(0f, 1.2f, 0f), rotation);
+        Transform.SetPositionAndRotation(Transform.Position + new Vector3(0f, RightingLift, 0f), rotation);
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         Engine?.Log.Info($"'{Name}' was put back on its wheels.");
@@ -755,7 +839,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         bool on = _indicatorMode != IndicatorMode.IM_Off && (_blinkTime % period) < 0.5f * period;
         LeftIndicatorLit = on && _indicatorMode is IndicatorMode.IM_Left or IndicatorMode.IM_Hazard;
         RightIndicatorLit = on && _indicatorMode is IndicatorMode.IM_Right or IndicatorMode.IM_Hazard;
-        if (Body is null || Body.IsKinematic || Body.IsSleeping) BrakeLightsLit = _brake > 0.05f || _handbrake >= 0.5f;
+        if (Body is null || Body.IsKinematic || Body.IsSleeping) BrakeLightsLit = _brake > BrakeLightInput || _handbrake >= HandbrakeOn;
 
         var rig = Rig;
         if (rig is null) return;

@@ -8,11 +8,11 @@ namespace Curbside.Tests.Police;
 public class PursuitRunTests
 {
     [Fact]
-    public async Task Raised_wanted_level_sends_all_three_police_cars_after_the_taxi_along_the_roads_for_a_minute()
+    public async Task Raised_wanted_level_sends_all_three_police_cars_after_the_taxi_along_the_roads_for_a_minute_until_it_gets_away_from_one()
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
-        await GameProcess.RunToSuccess(300_000, "--headless", "--autopilot", "--seed", "3", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path);
+        await GameProcess.RunToSuccess(300_000, "--headless", "--autopilot", "--seed", "4", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path);
 
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(0, (int)json["exceptions"]!);
@@ -22,6 +22,9 @@ public class PursuitRunTests
         Assert.True((double)json["policeOffRoadSeconds"]! <= 3.0, $"{json["policeOffRoadSeconds"]} s off the road");
         Assert.True((double)json["policeOffRoadNearTaxiSeconds"]! <= 10.0, $"{json["policeOffRoadNearTaxiSeconds"]} s off the road beside the taxi");
         Assert.True((double)json["policeLongestStuckSeconds"]! < 15.0, $"stuck for {json["policeLongestStuckSeconds"]} s");
+        // The taxi got far enough from one car (the escape distance) for it to give up and switch itself off.
+        Assert.True((int)json["policeSwitchedOff"]! >= 1, "no police car gave up the chase");
+        Assert.True((int)json["policeActive"]! < 3, $"{json["policeActive"]} cars still pursuing at the end");
         // Planning kept to its budget: far fewer path searches than frames.
         Assert.InRange((long)json["policePlans"]!, 3, (long)json["frames"]! / 4);
         string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));

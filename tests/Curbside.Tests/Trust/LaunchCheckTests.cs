@@ -35,6 +35,20 @@ public class LaunchCheckTests
         Assert.Contains("Cannot connect to the display :987", output);
     }
 
+    // The physics benchmark needs no window and no data folder; the render benchmark still needs the window.
+    [SkippableFact]
+    public void The_physics_benchmark_runs_without_a_display_and_prints_its_ratio()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for X11 and Wayland");
+        var (code, output) = Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--benchmark", "physics");
+        Assert.Equal(0, code);
+        Assert.Contains("reference (no cars)", output);
+        Assert.Contains("cars / reference (mean step):", output);
+        (code, output) = Run(null, "--benchmark", "render", "--headless");
+        Assert.Equal(2, code);
+        Assert.Contains("--benchmark render and --screenshots need the window", output);
+    }
+
     // Case 8: unwritable --screenshots and --report destinations are refused at start with one clear line.
     [Theory]
     [InlineData("--screenshots", "shots")]
