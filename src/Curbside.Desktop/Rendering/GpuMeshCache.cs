@@ -8,7 +8,9 @@ namespace Curbside.Desktop.Rendering;
 /// <summary>
 /// GPU copies of the platform's meshes, uploaded once per mesh and version. Meshes with more vertices than
 /// 16-bit indices reach are split into parts. Copies not drawn for a while are let go (meshes of unloaded
-/// scenes); pinned meshes (the merged static chunks) stay until unpinned.
+/// scenes); pinned meshes (the merged static chunks) stay until unpinned. A pinned mesh marked
+/// <see cref="PlatformMesh.DrawOnly"/> gives up its arrays once uploaded: only the GPU copy draws it, and the
+/// merged city would otherwise sit in memory twice.
 /// </summary>
 public sealed class GpuMeshCache : IDisposable
 {
@@ -40,8 +42,32 @@ public sealed class GpuMeshCache : IDisposable
         e = new Entry { Version = mesh.Version, LastUsed = _frame, Parts = Upload(mesh) };
         _entries[mesh] = e;
         Uploads++;
+        if (_pinned.Contains(mesh)) ReleasedBytes += mesh.ReleaseData();
         return e.Parts;
     }
+
+    /// <summary>Bytes of mesh arrays let go once their GPU copies were made (see <see cref="PlatformMesh.DrawOnly"/>).</summary>
+    public long ReleasedBytes { get; private set; }
+
+    /// <summary>
+    /// Uploads pinned meshes that have no GPU copy yet, until <paramref name="milliseconds"/> have passed; true
+    /// once every pinned mesh has one. Uploading the whole merged city early lets each part give up its arrays.
+    /// </summary>
+    public bool UploadPinned(double milliseconds)
+    {
+        if (!_pinnedPending) return true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var mesh in _pinned)
+        {
+            if (_entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version) continue;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds >= milliseconds) return false;
+            Get(mesh);
+        }
+        _pinnedPending = false;
+        return true;
+    }
+
+    private bool _pinnedPending;
 
     /// <summary>Keeps exactly these meshes pinned; meshes no longer pinned are freed at once.</summary>
     public void SetPinned(IEnumerable<PlatformMesh> meshes)
@@ -49,7 +75,13 @@ public sealed class GpuMeshCache : IDisposable
         _scratch.Clear();
         _scratch.AddRange(_pinned);
         _pinned.Clear();
-        foreach (var m in meshes) _pinned.Add(m);
+        foreach (var m in meshes)
+        {
+            _pinned.Add(m);
+            // Uploaded ahead of the switch (a scene warmed up behind the one on display): drawn from the GPU now.
+            if (_entries.TryGetValue(m, out var e) && e.Version == m.Version) ReleasedBytes += m.ReleaseData();
+            else _pinnedPending = true;
+        }
         foreach (var old in _scratch)
             if (!_pinned.Contains(old)) Release(old);
     }
@@ -85,7 +117,8 @@ public sealed class GpuMeshCache : IDisposable
 
     private RlMesh[] Upload(PlatformMesh mesh)
     {
-        int vc = mesh.VertexCount;
+        // A released mesh has no data left to upload (its copy was let go): nothing to draw.
+        int vc = mesh.Vertices.Length;
         int tris = mesh.Indices.Length / 3;
         if (vc == 0 || tris == 0) return Array.Empty<RlMesh>();
         if (vc <= MaxVerticesPerPart) return new[] { UploadPart(mesh, 0, tris, null, vc) };
@@ -157,7 +190,7 @@ public sealed class GpuMeshCache : IDisposable
             else col[j] = Color.White;
         }
         var srcI = mesh.Indices;
-        int n = mesh.VertexCount;
+        int n = mesh.Vertices.Length;
         for (int t = 0; t < triCount; t++)
         {
             for (int k = 0; k < 3; k++)

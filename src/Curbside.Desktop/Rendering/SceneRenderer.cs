@@ -107,6 +107,27 @@ public sealed class SceneRenderer : IWindowLayer
     /// <summary>Real milliseconds a frame may spend uploading a scene's merged parts ahead of its switch.</summary>
     public const double WarmUpMillisecondsPerFrame = 10;
 
+    /// <summary>
+    /// Once a scene's merged parts have given up this many bytes of arrays (a whole city's), the memory is
+    /// collected and handed back at once: nothing else allocates enough in play for the collector to run.
+    /// </summary>
+    public const long CollectAfterReleasedBytes = 8L << 20;
+
+    private long _releasedAtCollect;
+
+    /// <summary>
+    /// Uploads the merged parts on display that no camera has drawn yet, a few milliseconds a frame, so each
+    /// gives up its arrays; when a scene's worth has gone, it is handed back to the system with the loading's
+    /// garbage while the scene is still settling in.
+    /// </summary>
+    private void UploadMergedCity()
+    {
+        if (!_meshes.UploadPinned(WarmUpMillisecondsPerFrame)) return;
+        if (_meshes.ReleasedBytes - _releasedAtCollect < CollectAfterReleasedBytes) return;
+        _releasedAtCollect = _meshes.ReleasedBytes;
+        FreedMemory.Return();
+    }
+
     public void Draw(Engine engine, WindowFrame frame)
     {
         DrewScene = false;
@@ -125,6 +146,7 @@ public sealed class SceneRenderer : IWindowLayer
             foreach (var chunk in world.StaticChunks) _pinScratch.Add(chunk.Mesh);
             _meshes.SetPinned(_pinScratch);
         }
+        UploadMergedCity();
         var settings = engine.GetSystem<RenderSettings>();
 
         _cameraOrder.Clear();
@@ -359,8 +381,8 @@ public sealed class SceneRenderer : IWindowLayer
         {
             var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
-            // Small furniture is left out from afar in views with a distance; a map shows what it shows.
-            if (!cam.Orthographic && !chunk.InReach(eye)) continue;
+            // Small furniture is left out from afar, and from maps, where it would be specks of a pixel or two.
+            if (chunk.DrawDistance > 0f && (cam.Orthographic || !chunk.InReach(eye))) continue;
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);

@@ -71,8 +71,41 @@ public sealed class Mesh
     public Vector3 BoundsMin => Bounds.Min;
     public Vector3 BoundsMax => Bounds.Max;
 
-    public int VertexCount => _vertices.Length;
-    public int TriangleCount => _indices.Length / 3;
+    public int VertexCount => _released ? _releasedVertices : _vertices.Length;
+    public int TriangleCount => _released ? _releasedTriangles : _indices.Length / 3;
+
+    /// <summary>
+    /// For a mesh that only the window draws (merged static geometry): once the window holds its GPU copy, it
+    /// may free the arrays here with <see cref="ReleaseData"/>.
+    /// </summary>
+    public bool DrawOnly { get; init; }
+
+    /// <summary>Whether <see cref="ReleaseData"/> has freed the arrays.</summary>
+    public bool IsReleased => _released;
+
+    private bool _released;
+    private int _releasedVertices, _releasedTriangles;
+
+    /// <summary>
+    /// Frees the vertex and index arrays of a <see cref="DrawOnly"/> mesh whose GPU copy is made, keeping its
+    /// counts, bounds and version (so the copy stays valid). Does nothing for other meshes. Returns the bytes
+    /// the arrays held.
+    /// </summary>
+    public long ReleaseData()
+    {
+        if (!DrawOnly || _released) return 0;
+        long bytes = _vertices.Length * 12L + _normals.Length * 12L + _uvs.Length * 8L + _colors.Length * 16L + _indices.Length * 4L;
+        if (_boundsDirty) RecalculateBounds();
+        _releasedVertices = _vertices.Length;
+        _releasedTriangles = _indices.Length / 3;
+        _released = true;
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _uvs = Array.Empty<Vector2>();
+        _colors = Array.Empty<Color>();
+        _indices = Array.Empty<int>();
+        return bytes;
+    }
 
     /// <summary>Recomputes the bounds and marks the mesh changed.</summary>
     public void MarkChanged()
@@ -102,6 +135,7 @@ public sealed class Mesh
 
     private void Touch()
     {
+        _released = false;
         _boundsDirty = true;
         Version++;
     }

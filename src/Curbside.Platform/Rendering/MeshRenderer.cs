@@ -82,7 +82,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>
     /// Drawn only while the camera is nearer than this (0: at any distance). A static renderer is merged with
-    /// others of the same distance and drawn while the camera is this near its merged cell; set it before the
+    /// others of the same distance and drawn while the camera is this near its merged cell (and not on maps); set it before the
     /// renderer is merged.
     /// </summary>
     public float MaxDistance { get; set; }

@@ -144,6 +144,7 @@ public sealed class StaticBatcher
             {
                 var merged = new Mesh($"Static {_cellX},{_cellZ} {_material.Name}")
                 {
+                    DrawOnly = true,
                     Vertices = _positions.ToArray(),
                     Normals = _normals.ToArray(),
                     UVs = _uvs.ToArray(),

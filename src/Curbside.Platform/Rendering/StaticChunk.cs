@@ -32,7 +32,8 @@ public sealed class StaticChunk
 
     /// <summary>
     /// The merged renderers' <see cref="MeshRenderer.MaxDistance"/>: beyond it from the nearest point of
-    /// <see cref="Bounds"/> a perspective view leaves the chunk out (0: drawn from any distance).
+    /// <see cref="Bounds"/> a perspective view leaves the chunk out, and maps (orthographic views) leave it out
+    /// altogether (0: drawn from any distance, and on maps).
     /// </summary>
     public float DrawDistance { get; internal init; }
 

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Curbside.Platform.Storage;
 
@@ -183,12 +182,14 @@ public static class SafeDataFile
     }
 
     // A fresh random name beside the target, created with create-new so it can never be an existing file or link
-    // (two copies of the game, or a planted name, cannot share it).
+    // (two copies of the game, or a planted name, cannot share it). The name comes from a random GUID: drawn from
+    // the system's secure source like the crypto generator, without loading the crypto library (megabytes of
+    // resident memory) for it.
     private static FileStream CreateTemporary(string path, out string tmp, FileShare share = FileShare.None)
     {
         for (int attempt = 0; ; attempt++)
         {
-            tmp = $"{path}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant()}{TemporarySuffix}";
+            tmp = $"{path}.{Guid.NewGuid().ToString("N")[..16]}{TemporarySuffix}";
             try
             {
                 return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, share);

@@ -61,6 +61,36 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void MergedChunksMayGiveUpTheirArraysKeepingWhatTheViewNeeds()
+    {
+        var fx = new RenderFixture();
+        var source = RenderFixture.Cube();
+        fx.Spawn(source, Stone, new Vector3(1, 0, 1), isStatic: true);
+        fx.World.UpdateStaticBatches();
+        var merged = Assert.Single(fx.World.StaticChunks).Mesh;
+        var bounds = merged.Bounds;
+        int version = merged.Version;
+
+        Assert.True(merged.ReleaseData() > 0);
+        Assert.True(merged.IsReleased);
+        Assert.Empty(merged.Vertices);
+        Assert.Empty(merged.Indices);
+        // Culling, sorting and the GPU copy's validity read these: they stay as they were.
+        Assert.Equal((8, 12), (merged.VertexCount, merged.TriangleCount));
+        Assert.Equal(bounds, merged.Bounds);
+        Assert.Equal(version, merged.Version);
+        Assert.Equal(0, merged.ReleaseData());
+
+        // A renderer's own mesh is never emptied, and new data makes a released mesh whole again.
+        Assert.Equal(0, source.ReleaseData());
+        Assert.Equal(8, source.Vertices.Length);
+        merged.Vertices = source.Vertices;
+        Assert.False(merged.IsReleased);
+        Assert.Equal(8, merged.VertexCount);
+        Assert.Equal(0, merged.TriangleCount);
+    }
+
+    [Fact]
     public void NormalsTurnWithTheObjectAndMirroredPartsKeepTheirFront()
     {
         var fx = new RenderFixture();
