@@ -21,6 +21,28 @@ public static class Screenshot
     }
 
     /// <summary>
+    /// Takes the picture now and writes it on a worker thread, so encoding the file does not hold up the frame (the
+    /// tour photographs the loading screen mid-load). The task fails with <see cref="IOException"/> when the picture
+    /// could not be written.
+    /// </summary>
+    public static Task SaveInBackground(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var image = Raylib.LoadImageFromScreen();
+        return Task.Run(() =>
+        {
+            try
+            {
+                if (!Raylib.ExportImage(image, path)) throw new IOException($"the picture could not be written to {path}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        });
+    }
+
+    /// <summary>
     /// Saves a picture into the data folder (F12) under a name that did not exist: the name is taken by a file
     /// of the game's own first, so a link planted at a guessable name is never written through.
     /// </summary>

@@ -98,7 +98,7 @@ public static class RenderBenchmark
     private static void ReportPair(string name, PairResult r, SceneRenderer renderer) =>
         Console.WriteLine($"{name}: {r.Fps:0} fps against the reference's {r.ReferenceFps:0} fps in the same windows, ratio {r.Ratio:0.00} " +
             $"({renderer.LastFrame.DrawCalls} draw calls, {renderer.LastFrame.Triangles} triangles, {renderer.LastFrame.Particles} particles, " +
-            $"{r.BytesPerFrame:0} bytes allocated per frame)");
+            $"{r.BytesPerFrame:0} bytes allocated per frame; {Split()})");
 
     /// <summary>Holds the day at an hour: the day manager keeps it there (it only moves while below 1 with time).</summary>
     private static void SetHour(Engine engine, float timeOfDay)
@@ -119,6 +119,7 @@ public static class RenderBenchmark
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < warmUp && !Raylib.WindowShouldClose()) SceneFrame(engine, renderer);
+        Split(); // the split covers the measured windows only
         var scene = new List<double>(pairs);
         var refs = new List<double>(pairs);
         var ratios = new List<double>(pairs);
@@ -164,12 +165,27 @@ public static class RenderBenchmark
 
     private static void SceneFrame(Engine engine, SceneRenderer renderer)
     {
+        long t0 = Stopwatch.GetTimestamp();
         engine.Tick(Raylib.GetFrameTime());
+        long t1 = Stopwatch.GetTimestamp();
         var frame = new WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(engine, frame);
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        _tick += t1 - t0; _draw += t2 - t1; _present += t3 - t2; _frames++;
+    }
+
+    private static long _tick, _draw, _present, _frames;
+
+    private static string Split()
+    {
+        double f = Math.Max(1, _frames) * Stopwatch.Frequency / 1000.0;
+        string s = $"[tick {_tick / f:0.00} ms, draw {_draw / f:0.00} ms, present {_present / f:0.00} ms]";
+        _tick = _draw = _present = _frames = 0;
+        return s;
     }
 
     /// <summary>

@@ -45,8 +45,8 @@ public sealed class SceneRenderer : IWindowLayer
 
     private bool _ready;
     private bool _failed;
-    private LitProgram _matt = null!;
-    private LitProgram _glossy = null!;
+    // The mesh shader's variants, indexed by VariantIndex(glossy, textured).
+    private readonly LitProgram[] _programs = new LitProgram[4];
     private LitProgram _program = null!;
     private Shader _fx;
     private Shader _sky;
@@ -58,7 +58,6 @@ public sealed class SceneRenderer : IWindowLayer
     private RenderTexture2D _sceneTarget;
     private int _pinnedVersion = -1;
     private long _frameIndex;
-    private LitProgram[]? _programs;
     private Material? _applied;
 
     // Uniform locations of the effect shader.
@@ -182,8 +181,7 @@ public sealed class SceneRenderer : IWindowLayer
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         Raylib.UnloadTexture(_dot);
         Raylib.UnloadTexture(_shadowBox);
-        _matt.Unload(_white);
-        _glossy.Unload(_white);
+        foreach (var p in _programs) p.Unload(_white);
         Raylib.UnloadTexture(_beam);
         Raylib.UnloadShader(_fx);
         Raylib.UnloadShader(_sky);
@@ -225,7 +223,7 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(world, settings, eye, fog, cam.Orthographic, cam.OwnLight);
-        foreach (var p in Programs) p.SetClipRange(near, far);
+        foreach (var p in _programs) p.SetClipRange(near, far);
         Collect(cam, world, frustum, eye);
 
         _applied = null;
@@ -344,7 +342,7 @@ public sealed class SceneRenderer : IWindowLayer
         }
         var u = new FrameUniforms(sunDir, sunColor, ambient, eye, fogColor,
             new Vector2(settings.FogStart, settings.FogEnd), fog ? 1f : 0f);
-        foreach (var p in Programs) p.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
+        foreach (var p in _programs) p.SetFrame(u.SunDir, u.SunColor, u.Ambient, u.Eye, u.FogColor, u.FogRange, u.FogOn);
         Raylib.SetShaderValue(_fx, _fViewPos, u.Eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
@@ -361,6 +359,8 @@ public sealed class SceneRenderer : IWindowLayer
         {
             var chunk = chunks[i];
             if (!cam.Sees(chunk.Layer) || !frustum.Intersects(chunk.Bounds)) continue;
+            // Small furniture is left out from afar in views with a distance; a map shows what it shows.
+            if (!cam.Orthographic && !chunk.InReach(eye)) continue;
             Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, Vector3.DistanceSquared(eye, chunk.Bounds.Center)));
         }
         AddRenderers(world.DynamicRenderers, cam, frustum, eye);
@@ -396,7 +396,7 @@ public sealed class SceneRenderer : IWindowLayer
         else _opaque.Add(item);
     }
 
-    private LitProgram[] Programs => _programs ??= [_matt, _glossy];
+    private static int VariantIndex(bool glossy, bool textured) => (glossy ? 1 : 0) + (textured ? 2 : 0);
 
     private void DrawItemNow(in DrawItem item, ref RenderStats stats)
     {
@@ -424,8 +424,8 @@ public sealed class SceneRenderer : IWindowLayer
         if (ReferenceEquals(m, _applied)) return;
         _applied = m;
         float gloss = m.Kind == MaterialKind.Unlit ? 0f : Math.Clamp(m.GetFloat(Material.GlossinessFloat), 0f, 1f);
-        _program = gloss > 0f ? _glossy : _matt;
         var tex = m.MainTex;
+        _program = _programs[VariantIndex(gloss > 0f, tex is not null)];
         bool windows = m.TryGetColor(Material.WindowGlow, out var glow);
         _program.SetMaterial(tex is null ? _white : _gpu.Texture(tex), ToRl(m.Color), m.GetTextureOffset(Material.MainTexture),
             gloss, m.Kind == MaterialKind.Unlit, Rgb(m.EmissionColor), windows ? Rgb(glow) : Vector3.Zero, windows);
@@ -721,18 +721,22 @@ public sealed class SceneRenderer : IWindowLayer
         if (_ready) return true;
         if (_failed) return false;
         _fx = Raylib.LoadShaderFromMemory(SceneShaders.EffectVertex, SceneShaders.EffectFragment);
-        var matt = LitProgram.Load(SceneShaders.LitVertex, SceneShaders.LitFragment);
-        var glossy = LitProgram.Load(SceneShaders.Glossy(SceneShaders.LitVertex), SceneShaders.Glossy(SceneShaders.LitFragment));
+        bool compiled = _fx.Id != 0 && _fx.Id != Rlgl.GetShaderIdDefault();
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            bool glossy = (i & 1) != 0, textured = (i & 2) != 0;
+            var p = LitProgram.Load(SceneShaders.Lit(SceneShaders.LitVertex, glossy, textured), SceneShaders.Lit(SceneShaders.LitFragment, glossy, textured));
+            if (p is null) compiled = false;
+            else _programs[i] = p;
+        }
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (matt is null || glossy is null || _fx.Id == 0 || _fx.Id == fallback)
+        if (!compiled)
         {
             engine.Log.Error("Scene shaders did not compile; the 3D view is not drawn.");
             _failed = true;
             return false;
         }
-        _matt = matt;
-        _glossy = glossy;
-        _program = matt;
+        _program = _programs[0];
         _sky = Raylib.LoadShaderFromMemory(SceneShaders.SkyVertex, SceneShaders.SkyFragment);
         if (_sky.Id == 0 || _sky.Id == fallback)
         {

@@ -9,8 +9,9 @@ internal static class SceneShaders
 {
     /// <summary>
     /// Meshes: one sun, ambient sky light, linear distance fog; with GLOSSY defined also a small per-pixel
-    /// specular highlight (glossy paint, glass). Two programs, because the software rasteriser pays per pixel
-    /// for every value passed from vertex to pixel, and most of the city is matt.
+    /// specular highlight (glossy paint, glass), with TEXTURED the material's texture. Variants rather than
+    /// branches, because the software rasteriser pays per pixel for every value passed from vertex to pixel and
+    /// for every texture read, and most of the city is matt and coloured by its vertices alone.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -26,18 +27,22 @@ internal static class SceneShaders
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float unlit;
-        out vec3 fragPosition;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragTint;
         #ifdef GLOSSY
+        out vec3 fragPosition;
         out vec3 fragNormal;
         #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord + texOffset;
+            #endif
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             #ifdef GLOSSY
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = n;
             #endif
             // Diffuse sun and sky light per vertex: the city is low-poly and flat-faced, so this matches per-pixel
@@ -51,38 +56,44 @@ internal static class SceneShaders
 
     public const string LitFragment = """
         #version 330
-        #ifdef GLOSSY
-        in vec3 fragPosition;
-        #endif
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec3 windowGlow;
+        uniform float windowMask;
+        #endif
         in vec4 fragTint;
         #ifdef GLOSSY
+        in vec3 fragPosition;
         in vec3 fragNormal;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform float glossiness;
-        #endif
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
+        #endif
+        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
         uniform vec2 clipRange;
         uniform vec3 emission;
-        uniform vec3 windowGlow;
-        uniform float windowMask;
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 c = texel * colDiffuse * fragTint;
+            #else
+            vec4 c = colDiffuse * fragTint;
+            #endif
             vec3 color = c.rgb + emission;
             float alpha = c.a;
+            #ifdef TEXTURED
             // Facades: the texture's alpha marks the windows that are lit after dark (the glow is black on
             // every other material); a facade stays opaque whatever its texture's alpha.
             color += windowGlow * (1.0 - texel.a);
             alpha = mix(alpha, colDiffuse.a, windowMask);
+            #endif
             #ifdef GLOSSY
             vec3 toEye = viewPosition - fragPosition;
             float d = length(toEye);
@@ -100,8 +111,13 @@ internal static class SceneShaders
         }
         """;
 
-    /// <summary>The source with GLOSSY defined right after its version line.</summary>
-    public static string Glossy(string source) => Define(source, "GLOSSY");
+    /// <summary>The mesh shader's source for one variant: glossy or matt, with or without the material's texture.</summary>
+    public static string Lit(string source, bool glossy, bool textured)
+    {
+        if (glossy) source = Define(source, "GLOSSY");
+        if (textured) source = Define(source, "TEXTURED");
+        return source;
+    }
 
     private static string Define(string source, string name)
     {

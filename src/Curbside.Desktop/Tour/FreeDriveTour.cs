@@ -6,6 +6,9 @@ namespace Curbside.Desktop.Tour;
 /// <summary>Stops of a scripted minute in the free-drive scene: pulling away, a turn, a knock, a handbrake slide.</summary>
 public static class FreeDriveTour
 {
+    /// <summary>Frames the last stop waits for the minute to end on the road (the rest of the minute at any frame rate).</summary>
+    private const int MinuteEndFrames = 3000;
+
     public static IEnumerable<TourStop> Stops()
     {
         yield return new TourStop("freedrive-pull-away", c =>
@@ -19,7 +22,8 @@ public static class FreeDriveTour
         yield return new TourStop("freedrive-turn", _ => { }, 1, c => Script(c)?.Clock >= 13.5f);
         yield return new TourStop("freedrive-knock", _ => { }, 20, c => Script(c) is { } s && (s.Collided || s.Clock >= 33.5f));
         yield return new TourStop("freedrive-handbrake", _ => { }, 1, c => Script(c)?.Clock >= 46.5f);
-        yield return new TourStop("freedrive-minute", _ => { }, 1, c => Script(c)?.Finished == true);
+        // The minute ends with the taxi on the road: a stop that finds it on a pavement or in a wall fails.
+        yield return new TourStop("freedrive-minute", _ => { }, 1, c => Script(c) is { Finished: true, TaxiOnRoad: true }, MinuteEndFrames);
     }
 
     private static ScriptedDrive? Script(TourContext c) => c.Engine.FindObjectOfType<ScriptedDrive>();

@@ -47,7 +47,7 @@ public static class Tour
         new("showroom-widgets", c => Curbside.Desktop.Interface.UiGallery.Build(c.Engine), 30),
         new("render-2000-boxes", c => c.LoadSceneNow(RenderTestScenes.Boxes), 30),
         new("render-city-load", c => c.LoadSceneNow(RenderTestScenes.City), 30),
-    }).Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops()).Concat(AdvertTour.Stops)
+    }).Concat(HudTour.Stops).Concat(FreeDriveTour.Stops()).Concat(DrivingTour.Stops()).Concat(StakesTour.Stops()).Concat(LooksTour.Stops()).Concat(CityLooksTour.Stops()).Concat(AdvertTour.Stops)
         .Concat(PoliceTour.Stops())
         // Last: the challenge stops leave the game in challenge mode.
         .Concat(ChallengeTour.Stops()).ToList();

@@ -8,7 +8,8 @@ namespace Curbside.Desktop.Tour;
 
 /// <summary>
 /// Walks the tour's stops in the real window: runs a stop's set-up before a frame, lets its frames pass, then
-/// writes the picture of the finished frame (before it is shown) as DIR/NN-name.png.
+/// writes the picture of the finished frame (before it is shown) as DIR/NN-name.png. Pictures are taken at once and
+/// written on worker threads; the tour is finished once every one is on disk.
 /// </summary>
 public sealed class TourRunner
 {
@@ -22,6 +23,7 @@ public sealed class TourRunner
     private bool _started;
     private bool _conditionMet;
     private int _waited;
+    private readonly List<(Task Writing, string Path)> _writing = new();
 
     public TourRunner(string dir, Engine engine, GpuResources gpu, IReadOnlyList<TourStop> stops)
     {
@@ -39,7 +41,9 @@ public sealed class TourRunner
     /// <summary>Set-ups that threw or pictures that could not be written.</summary>
     public int Failures { get; private set; }
 
-    public bool Finished => _index >= _stops.Count;
+    public bool Finished => AllStopsTaken && _writing.Count == 0;
+
+    private bool AllStopsTaken => _index >= _stops.Count;
 
     /// <summary>Every stop was reached without a failure.</summary>
     public bool Succeeded => Finished && Reached == _stops.Count && Failures == 0;
@@ -47,7 +51,7 @@ public sealed class TourRunner
     /// <summary>Runs before the engine's frame: the set-up of a stop that begins now.</summary>
     public void BeforeFrame()
     {
-        if (Finished || _started) return;
+        if (AllStopsTaken || _started) return;
         _started = true;
         _frames = 0;
         _context.CornerTexture = null;
@@ -67,7 +71,8 @@ public sealed class TourRunner
     /// <summary>Runs after every layer drew, before the frame is shown: the corner picture, and the screenshot when due.</summary>
     public void AfterDraw(WindowFrame frame)
     {
-        if (Finished) return;
+        CollectWritten();
+        if (AllStopsTaken) return;
         DrawCorner(frame);
         var stop = _stops[_index];
         if (stop.Until is { } until && !_conditionMet)
@@ -92,9 +97,7 @@ public sealed class TourRunner
         {
             // Whatever is still queued in raylib's batch belongs in the picture.
             Rlgl.DrawRenderBatchActive();
-            Screenshot.Save(path);
-            Reached++;
-            _engine.Log.Info($"Tour picture {path}");
+            _writing.Add((Screenshot.SaveInBackground(path), path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -105,6 +108,25 @@ public sealed class TourRunner
         _started = false;
         _conditionMet = false;
         _waited = 0;
+    }
+
+    /// <summary>Counts and logs the pictures whose writing has ended since the last frame, in the order they were taken.</summary>
+    private void CollectWritten()
+    {
+        while (_writing.Count > 0 && _writing[0].Writing.IsCompleted)
+        {
+            var (writing, path) = _writing[0];
+            _writing.RemoveAt(0);
+            if (writing.IsCompletedSuccessfully)
+            {
+                Reached++;
+                _engine.Log.Info($"Tour picture {path}");
+                continue;
+            }
+            Failures++;
+            var error = writing.Exception?.InnerException ?? writing.Exception;
+            _engine.Log.Error($"Tour picture not written to {path}: {error?.Message}");
+        }
     }
 
     private void DrawCorner(WindowFrame frame)

@@ -11,7 +11,7 @@ namespace Curbside.Game.Challenge;
 /// <summary>
 /// Road works on a challenge level's route: the kerb lane the route takes half way to the drop-off is fenced off
 /// with barrier boards and cones over one solid "Obstacle" body, so the taxi must pull out round it into the next
-/// lane (or the oncoming one on a narrow street) and traffic queues behind it.
+/// lane and traffic queues behind it and passes it.
 /// </summary>
 public static class ChallengeWorks
 {
@@ -21,7 +21,7 @@ public static class ChallengeWorks
     public const float Length = 10f;
 
     /// <summary>Shares of the route, nearest the middle first, where the works may stand.</summary>
-    private static readonly float[] RouteShares = [0.5f, 0.45f, 0.55f, 0.4f, 0.6f, 0.35f, 0.65f, 0.3f, 0.7f];
+    private static readonly float[] RouteShares = [0.5f, 0.45f, 0.55f, 0.4f, 0.6f, 0.35f, 0.65f, 0.3f, 0.7f, 0.25f, 0.75f, 0.2f, 0.8f];
 
     /// <summary>The works between two places, or null (with nothing built) when no stretch of lane suits.</summary>
     public static GameObject? Build(CityLayout layout, NavMesh mesh, Vector3 from, Vector3 to)
@@ -51,12 +51,16 @@ public static class ChallengeWorks
         return (last, Vector3.Normalize(last - path.GetCorner(path.CornerCount - 2)));
     }
 
-    /// <summary>A kerb lane running the route's way at that point, with room for the works clear of its junctions.</summary>
+    /// <summary>
+    /// A kerb lane running the route's way at that point, with room for the works clear of its junctions, on a road
+    /// with another lane the same way: there the works narrow the road without closing the lane the route needs, and
+    /// traffic and the taxi pass them without pulling out into the oncoming lane.
+    /// </summary>
     private static (LaneEdge Lane, float Along)? FindStretch(CityLayout layout, Vector3 point, Vector3 heading)
     {
         foreach (var lane in layout.Lanes.Lanes)
         {
-            if (!lane.IsKerbSide || Vector3.Dot(lane.Direction, heading) < 0.9f) continue;
+            if (!lane.IsKerbSide || lane.LaneCount < 2 || Vector3.Dot(lane.Direction, heading) < 0.9f) continue;
             var toPoint = point - lane.Start;
             float along = Vector3.Dot(toPoint, lane.Direction);
             float aside = (toPoint - lane.Direction * along).Length();
@@ -75,10 +79,13 @@ public static class ChallengeWorks
         float yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
         root.Transform.SetPositionAndRotation(centre, MathUtil.FromEuler(0f, yaw, 0f));
 
-        // One solid body for the whole fence: what the taxi hits is the works, not a loose cone.
+        // One solid body for the whole fence: what the taxi hits is the works, not a loose cone. It is a body that
+        // never moves rather than bare scenery, because road users look ahead for bodies (cars, people, props): so
+        // traffic queues behind the works and passes them, and so does the driver bot, instead of driving into them.
         var body = new GameObject("Fence", root) { Tag = CityBuilder.ObstacleTag };
         body.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(lane.Width - 0.6f, 1f, Length);
+        body.AddComponent<Rigidbody>().IsKinematic = true;
 
         // Boards across the lane at both ends, cones down the side the traffic passes on.
         foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])

@@ -66,9 +66,11 @@ public sealed class PickupNPC : Component
 
     protected override void Start()
     {
-        Player = FindWithTag("Player");
-        PlayerUI = Find(Hud.PlayerUI.ObjectName);
-        CurrMM = FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
+        // The scene may hand a point its mission manager and driving screen when it is built, sparing every point
+        // a search of the whole city on its first frame; the taxi is the one the mission manager put on the road.
+        CurrMM ??= FindWithTag(MissionManager.SceneTag)?.GetComponent<MissionManager>();
+        PlayerUI ??= Find(Hud.PlayerUI.ObjectName);
+        Player = CurrMM?.Player is { GameObject: { Tag: "Player", ActiveInHierarchy: true } taxi } ? taxi : FindWithTag("Player");
         TypeOfContract.CurrentNPC = GameRandom.IndexUpToLast(Run.Random, NPCModels.Count);
         ActivateNPCModel();
         SetContractDetails();

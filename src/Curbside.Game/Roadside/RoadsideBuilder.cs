@@ -30,6 +30,13 @@ public static class RoadsideBuilder
     /// <summary>Road works sites in the city.</summary>
     public const int WorksSites = 8;
 
+    /// <summary>
+    /// Street furniture is drawn only within about this distance of the camera (the whole 64-metre cell it
+    /// stands in goes at once): beyond it a bin is a few pixels in the fog, and a city's worth of them costs the
+    /// frame more than anything else by the kerb.
+    /// </summary>
+    public const float PropDrawDistance = 120f;
+
     /// <summary>How near the taxi must be for the works' warning signs to start showing.</summary>
     public const float WorksSignDistance = 30f;
 
@@ -49,35 +56,70 @@ public static class RoadsideBuilder
         _ => 20f,
     };
 
+    /// <summary>Builds the roadside at once (tests, scenes built in one go).</summary>
     public static RoadsideFurniture Build(SceneBuilder scene, CityWorld world, AudioMixer? mixer, int seed)
     {
+        RoadsideFurniture? built = null;
+        foreach (var step in BuildSteps(scene, world, mixer, seed, f => built = f, 0f, 1f)) step.Background?.GetAwaiter().GetResult();
+        return built!;
+    }
+
+    /// <summary>
+    /// Builds the roadside in two steps for a scene loaded behind another: the furniture and the pedestrians'
+    /// ragdolls on a worker thread (detached objects and the city's plain data only; the seeded draws in the same
+    /// order as ever), then, on the main thread, the physics rule for ragdolls and the root added to the scene.
+    /// The steps report fractions from <paramref name="from"/> to <paramref name="to"/>; <paramref name="built"/>
+    /// gets what was built.
+    /// </summary>
+    public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, CityWorld world, AudioMixer? mixer, int seed,
+        Action<RoadsideFurniture> built, float from, float to)
+    {
         var engine = scene.Engine;
-        var rng = new Random(unchecked(seed * 31 + 977));
-        var layout = world.Layout;
+        bool withProps = engine.GetSystem<RoadsideSettings>().Props;
+        var kit = SoundKit.Existing(engine);
+        var log = engine.Log;
+        var output = mixer?.InGame;
         var root = new GameObject(RootName);
         var field = root.AddComponent<PropField>();
         var props = new List<Prop>();
         var barriers = new List<Barrier>();
-        var taken = new List<Vector3>();
-        foreach (var car in world.PoliceCars) taken.Add(car.Transform.Position);
 
-        if (engine.GetSystem<RoadsideSettings>().Props)
+        yield return SceneLoadStep.InBackground("roadside props", from + (to - from) * 0.75f, () =>
         {
-            foreach (var (road, side, along) in ChooseWorks(layout, rng))
-                BuildWorks(root, world, road, side, along, props, barriers, taken);
-            BuildStreetProps(root, world, rng, props, taken);
-        }
-        field.Props.AddRange(props);
+            // A run without a sound device has made no kit yet; it is made here, off the main thread.
+            kit ??= new SoundKit(log);
+            if (withProps) PlaceFurniture(root, world, seed, props, barriers);
+            foreach (var p in world.Pedestrians.GameObject.GetComponentsInChildren<Pedestrian>()) MakeKnockable(p.GameObject, kit, output);
+        });
 
+        kit = SoundKit.Adopt(engine, kit!);
+        field.Props.AddRange(props);
         // Ragdoll limbs meet the street and the cars but not each other (they overlap at the joints).
         engine.GetSystem<PhysicsWorld>().IgnoreLayerCollision(GameLayers.Ragdoll, GameLayers.Ragdoll);
-        var kit = SoundKit.For(engine);
-        var output = mixer?.InGame;
-        foreach (var p in world.Pedestrians.GameObject.GetComponentsInChildren<Pedestrian>()) MakeKnockable(p.GameObject, kit, output);
         world.Pedestrians.PersonBuilt = person => MakeKnockable(person, kit, output);
-
         scene.Add(root);
-        return new RoadsideFurniture(root, field, props, barriers);
+        built(new RoadsideFurniture(root, field, props, barriers));
+        yield return SceneLoadStep.Finished("roadside", to);
+    }
+
+    /// <summary>The road works, then the street props along every kerb, from one seeded sequence of draws.</summary>
+    private static void PlaceFurniture(GameObject root, CityWorld world, int seed, List<Prop> props, List<Barrier> barriers)
+    {
+        var rng = new Random(unchecked(seed * 31 + 977));
+        var taken = new List<Vector3>();
+        foreach (var car in world.PoliceCars) taken.Add(car.Transform.Position);
+        foreach (var (road, side, along) in ChooseWorks(world.Layout, rng))
+            BuildWorks(root, world, road, side, along, props, barriers, taken);
+        BuildStreetProps(root, world, rng, props, taken);
+        // The field keeps props out of the physics world until the taxi comes near: they start that way, so
+        // switching the scene in neither registers them nor takes them out again.
+        foreach (var prop in props) StartAsleep(prop);
+    }
+
+    private static void StartAsleep(Prop prop)
+    {
+        if (prop.GetComponent<Rigidbody>() is { } body) body.Enabled = false;
+        if (prop.GetComponent<Collider>() is { } shape) shape.Enabled = false;
     }
 
     /// <summary>Gives a pedestrian the ragdoll that takes their place when a car hits them.</summary>
@@ -94,7 +136,11 @@ public static class RoadsideBuilder
         var go = PropBuilder.Build(kind);
         if (parent is not null) go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         go.Transform.SetPositionAndRotation(position, MathUtil.FromEuler(0f, yawDegrees, 0f));
-        if (go.GetComponent<MeshRenderer>() is { } r) r.IsStatic = true;
+        if (go.GetComponent<MeshRenderer>() is { } r)
+        {
+            r.MaxDistance = PropDrawDistance;
+            r.IsStatic = true;
+        }
         var size = PropBuilder.Size(kind);
         var box = go.AddComponent<BoxCollider>();
         box.Size = Vector3.Max(size, new Vector3(0.1f));
@@ -195,6 +241,7 @@ public static class RoadsideBuilder
         var dig = patch.AddComponent<MeshRenderer>();
         dig.Mesh = DigMesh;
         dig.Material = KitMaterials.VertexColored;
+        dig.MaxDistance = PropDrawDistance;
         dig.IsStatic = true;
 
         var barrier = site.AddComponent<Barrier>();

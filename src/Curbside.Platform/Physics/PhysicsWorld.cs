@@ -632,6 +632,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
         body.ComOffset = com;
         body.ComLocalScaled = new Vector3(SafeDiv(com.X, scale.X), SafeDiv(com.Y, scale.Y), SafeDiv(com.Z, scale.Z));
+        // The pose first: shapes added to a body already in place enter the broad phase once, where they belong,
+        // instead of being moved there twice more (a city's worth of static bodies is built in one step).
+        j.Position = ShapeFactory.ToJitter(body.ComPosition(pos, rot));
+        j.Orientation = ShapeFactory.ToJitter(rot);
         if (list.Count > 0) j.AddShapes(list, MassInertiaUpdateMode.Preserve);
         foreach (var s in list)
         {
@@ -643,8 +647,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         body.SyncedPosition = pos;
         body.SyncedRotation = rot;
         body.SyncedScale = scale;
-        j.Position = ShapeFactory.ToJitter(body.ComPosition(pos, rot));
-        j.Orientation = ShapeFactory.ToJitter(rot);
         ApplyMaterial(body);
         if (body.Rigidbody is not null) ApplyMotion(body);
         else WakeConnections(j);

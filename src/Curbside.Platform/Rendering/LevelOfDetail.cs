@@ -33,23 +33,43 @@ public static class LevelOfDetail
     /// Adds the stand-in ("LOD") under <paramref name="holder"/>, an object that does not move against the root
     /// (the root itself by default): the parts are drawn nearer than <paramref name="distance"/>, the stand-in
     /// (with <paramref name="material"/>, which should take its colours from the vertices) from there on.
-    /// Returns the stand-in's renderer.
+    /// <paramref name="mesh"/> is a stand-in baked before (shared by copies of one model); without it the
+    /// parts are baked now. Returns the stand-in's renderer.
     /// </summary>
-    public static MeshRenderer AddStandIn(GameObject root, float distance, Material material, GameObject? holder = null)
+    public static MeshRenderer AddStandIn(GameObject root, float distance, Material material, GameObject? holder = null, Mesh? mesh = null)
     {
         holder ??= root;
-        var mesh = Bake(root, holder.Transform, root.Name + "_LOD");
+        mesh ??= Bake(root, holder.Transform, root.Name + "_LOD");
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             r.MaxDistance = distance;
             r.LodAnchor = root.Transform;
         }
-        var obj = new GameObject(StandInName, holder);
-        var standIn = obj.AddComponent<MeshRenderer>();
-        standIn.Mesh = mesh;
-        standIn.Material = material;
-        standIn.MinDistance = distance;
-        standIn.LodAnchor = root.Transform;
-        return standIn;
+        return AddRenderer(holder, StandInName, mesh, material, distance, root.Transform);
+    }
+
+    /// <summary>
+    /// Adds a coarser model ("LOD_Far") beyond <paramref name="farDistance"/>, next to a stand-in made by
+    /// <see cref="AddStandIn(GameObject, float, Material, GameObject, Mesh)"/>, which then ends there.
+    /// </summary>
+    public static MeshRenderer AddFarStandIn(MeshRenderer standIn, float farDistance, Mesh mesh)
+    {
+        standIn.MaxDistance = MathF.Max(standIn.MinDistance, farDistance);
+        var holder = standIn.Transform.Parent?.GameObject ?? standIn.GameObject;
+        return AddRenderer(holder, FarStandInName, mesh, standIn.Material ?? new Material(FarStandInName, Color.White), standIn.MaxDistance,
+            standIn.LodAnchor ?? standIn.Transform);
+    }
+
+    public const string FarStandInName = "LOD_Far";
+
+    private static MeshRenderer AddRenderer(GameObject holder, string name, Mesh mesh, Material material, float fromDistance, Transform anchor)
+    {
+        var obj = new GameObject(name, holder);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.MinDistance = fromDistance;
+        r.LodAnchor = anchor;
+        return r;
     }
 }

@@ -80,7 +80,11 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float MinDistance { get; set; }
 
-    /// <summary>Drawn only while the camera is nearer than this (0: at any distance).</summary>
+    /// <summary>
+    /// Drawn only while the camera is nearer than this (0: at any distance). A static renderer is merged with
+    /// others of the same distance and drawn while the camera is this near its merged cell; set it before the
+    /// renderer is merged.
+    /// </summary>
     public float MaxDistance { get; set; }
 
     /// <summary>The point the camera's distance is measured to; this renderer's own position when null.</summary>

@@ -5,7 +5,8 @@ namespace Curbside.Platform.Rendering;
 
 /// <summary>
 /// Merges static renderers into large world-space meshes, one group per material and layer, so a city of
-/// thousands of parts is drawn in a few dozen calls. Transforms are baked in; mirrored parts keep their
+/// thousands of parts is drawn in a few dozen calls. Renderers with a <see cref="MeshRenderer.MaxDistance"/>
+/// (small street furniture) are merged apart from the rest, so their chunks can be left out from afar. Transforms are baked in; mirrored parts keep their
 /// front faces. A renderer spread over several cells (a pre-merged district) gives each cell only the
 /// triangles whose centres lie in it, so the view culls it piece by piece.
 /// </summary>
@@ -14,7 +15,7 @@ public sealed class StaticBatcher
     /// <summary>Most vertices one merged mesh holds (the window draws with 16-bit indices).</summary>
     public const int MaxVerticesPerMesh = 65535;
 
-    private readonly Dictionary<(Material, int), List<MeshRenderer>> _groups = new();
+    private readonly Dictionary<(Material, int, float), List<MeshRenderer>> _groups = new();
     private readonly List<List<MeshRenderer>> _spareLists = new();
     private readonly ChunkWriter _writer = new();
 
@@ -28,7 +29,7 @@ public sealed class StaticBatcher
         foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0 || mesh.Indices.Length < 3) continue;
-            var key = (material, r.GameObject.Layer);
+            var key = (material, r.GameObject.Layer, MathF.Max(0f, r.MaxDistance));
             if (!_groups.TryGetValue(key, out var list))
             {
                 list = TakeList();
@@ -36,9 +37,9 @@ public sealed class StaticBatcher
             }
             list.Add(r);
         }
-        foreach (var ((material, layer), list) in _groups)
+        foreach (var ((material, layer, drawDistance), list) in _groups)
         {
-            _writer.Begin(cellX, cellZ, material, layer, output);
+            _writer.Begin(cellX, cellZ, material, layer, drawDistance, output);
             foreach (var r in list)
             {
                 var triangles = (splitOf is null ? r.StaticSplit : splitOf(r)) is { } split ? split.TrianglesIn((cellX, cellZ)) : null;
@@ -73,11 +74,13 @@ public sealed class StaticBatcher
         private int _sources;
         private MeshRenderer? _lastSource;
         private int _cellX, _cellZ, _layer;
+        private float _drawDistance;
         private Material _material = null!;
         private List<StaticChunk> _output = null!;
 
-        public void Begin(int cellX, int cellZ, Material material, int layer, List<StaticChunk> output)
+        public void Begin(int cellX, int cellZ, Material material, int layer, float drawDistance, List<StaticChunk> output)
         {
+            _drawDistance = drawDistance;
             _cellX = cellX;
             _cellZ = cellZ;
             _material = material;
@@ -148,7 +151,7 @@ public sealed class StaticBatcher
                     Indices = _indices.ToArray(),
                 };
                 merged.MarkChanged();
-                _output.Add(new StaticChunk(_cellX, _cellZ, _material, _layer, merged, _sources));
+                _output.Add(new StaticChunk(_cellX, _cellZ, _material, _layer, merged, _sources) { DrawDistance = _drawDistance });
             }
             Clear();
         }

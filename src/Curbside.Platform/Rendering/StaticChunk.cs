@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Curbside.Platform.Rendering;
 
 /// <summary>
@@ -27,6 +29,16 @@ public sealed class StaticChunk
 
     /// <summary>World-space box around the merged triangles.</summary>
     public Bounds Bounds { get; }
+
+    /// <summary>
+    /// The merged renderers' <see cref="MeshRenderer.MaxDistance"/>: beyond it from the nearest point of
+    /// <see cref="Bounds"/> a perspective view leaves the chunk out (0: drawn from any distance).
+    /// </summary>
+    public float DrawDistance { get; internal init; }
+
+    /// <summary>Whether a perspective view from <paramref name="eye"/> draws the chunk.</summary>
+    public bool InReach(Vector3 eye) =>
+        DrawDistance <= 0f || Vector3.DistanceSquared(Vector3.Clamp(eye, Bounds.Min, Bounds.Max), eye) <= DrawDistance * DrawDistance;
 
     /// <summary>How many renderers went into this chunk.</summary>
     public int SourceCount { get; }

@@ -7,7 +7,7 @@ namespace Curbside.Platform.Rendering;
 /// The merged static chunks of a scene built behind the one on display, worked out before its objects are
 /// attached (on a worker thread, by the scene loader), so switching the scene in does not merge a whole city in
 /// one frame. <see cref="RenderWorld.Adopt"/> takes the chunks once the renderers have registered; a renderer
-/// changed since (mesh, material, layer, place) sends its cells through the usual merge instead.
+/// changed since (mesh, material, layer, draw distance, place) sends its cells through the usual merge instead.
 /// </summary>
 public sealed class StaticPreparation
 {
@@ -59,7 +59,7 @@ public sealed class StaticPreparation
             if (!r.IsStatic || !r.Enabled) continue;
             var matrix = r.Transform.LocalToWorldMatrix;
             var cells = RenderWorld.CellsOf(r, cellSize, out var split);
-            prep.Renderers[r] = new Snapshot(r.Mesh, r.Mesh?.Version ?? 0, r.Material, r.GameObject.Layer, matrix, cells, split);
+            prep.Renderers[r] = new Snapshot(r.Mesh, r.Mesh?.Version ?? 0, r.Material, r.GameObject.Layer, r.MaxDistance, matrix, cells, split);
             foreach (var cell in cells)
             {
                 if (!prep.Members.TryGetValue(cell, out var list))
@@ -81,11 +81,11 @@ public sealed class StaticPreparation
         return prep;
     }
 
-    internal readonly record struct Snapshot(Mesh? Mesh, int MeshVersion, Material? Material, int Layer, Matrix4x4 Matrix,
+    internal readonly record struct Snapshot(Mesh? Mesh, int MeshVersion, Material? Material, int Layer, float MaxDistance, Matrix4x4 Matrix,
         List<(int X, int Z)> Cells, StaticSplit? Split)
     {
         public bool Matches(MeshRenderer r) =>
             ReferenceEquals(r.Mesh, Mesh) && (Mesh?.Version ?? 0) == MeshVersion && ReferenceEquals(r.Material, Material)
-            && r.GameObject.Layer == Layer && r.Transform.LocalToWorldMatrix == Matrix && r.IsStatic;
+            && r.GameObject.Layer == Layer && r.MaxDistance == MaxDistance && r.Transform.LocalToWorldMatrix == Matrix && r.IsStatic;
     }
 }

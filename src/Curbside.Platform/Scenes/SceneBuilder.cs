@@ -21,6 +21,9 @@ public sealed class SceneBuilder
     public Engine Engine { get; }
     public Scene Scene { get; }
 
+    /// <summary>True when the scene is built behind the one on display (an asynchronous load), switched in once whole.</summary>
+    public bool BuildsBehind => _staged is not null;
+
     /// <summary>Roots kept back until the scene is switched in (empty unless the scene is built behind another).</summary>
     internal IReadOnlyList<GameObject> StagedRoots => (IReadOnlyList<GameObject>?)_staged ?? Array.Empty<GameObject>();
 

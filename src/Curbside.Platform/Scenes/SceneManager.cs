@@ -233,6 +233,9 @@ public sealed class SceneManager
             foreach (var root in build.Builder.StagedRoots)
                 if (!root.IsDestroyed) _engine.Spawn(root);
         });
+        // The next frame is handed the length of this one, which the new scene spent being switched in, not
+        // playing: it starts with one ordinary fixed step rather than catching up on several.
+        _engine.Time.CapNextFrame(_engine.Time.FixedDeltaTime);
         if (build.Merge is { IsCompletedSuccessfully: true } merge) Rendering.RenderWorld.For(_engine).Adopt(merge.Result);
         else if (build.Merge?.Exception is { } ex) _engine.Log.Warning($"Static parts of {op.SceneName} are merged as they are drawn ({ex.InnerException?.Message ?? ex.Message}).");
         op.Progress = 1f;

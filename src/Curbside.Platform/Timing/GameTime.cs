@@ -48,9 +48,20 @@ public sealed class GameTime
     /// <summary>True between the start and the end of a frame (false while code runs between frames).</summary>
     internal bool InFrame { get; private set; }
 
+    private float? _nextFrameCap;
+
+    /// <summary>Caps the next frame's duration once, below <see cref="MaximumDeltaTime"/>.</summary>
+    internal void CapNextFrame(float seconds) => _nextFrameCap = seconds;
+
     internal void BeginFrame(float realDelta)
     {
-        float dt = float.IsFinite(realDelta) && realDelta > 0f ? MathF.Min(realDelta, MaximumDeltaTime) : 0f;
+        float cap = MaximumDeltaTime;
+        if (_nextFrameCap is { } once)
+        {
+            cap = MathF.Min(cap, once);
+            _nextFrameCap = null;
+        }
+        float dt = float.IsFinite(realDelta) && realDelta > 0f ? MathF.Min(realDelta, cap) : 0f;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * _timeScale;
         ScaledTime += DeltaTime;

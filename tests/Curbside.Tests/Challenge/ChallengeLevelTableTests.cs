@@ -10,10 +10,18 @@ namespace Curbside.Tests.Challenge;
 public class ChallengeLevelTableTests
 {
     /// <summary>
-    /// A lower bound on how fast a careful driver covers a route, stops included (the driver bot, keeping under the
-    /// speed limit, averages more than this on every level); a time trial must allow the route at this pace.
+    /// How fast a careful driver covers a route in traffic, junctions included (the driver bot, keeping under the
+    /// speed limit, averages 7 to 9 m/s on a ride that runs clear), and how long one stand-off in traffic costs: a time
+    /// trial must allow its ride at this pace with one such stop.
     /// </summary>
-    private const float CarefulMetresPerSecond = 8f;
+    private const float CarefulMetresPerSecond = 6f;
+    private const float StandOffSeconds = 20f;
+
+    /// <summary>
+    /// What a ride that leaves behind the client's stop adds: a driver does not turn in the road but drives on and
+    /// comes round a block.
+    /// </summary>
+    private const float ComeRoundMetres = 250f;
 
     [Fact]
     public void There_is_one_level_for_every_level_button_with_its_own_city()
@@ -62,8 +70,16 @@ public class ChallengeLevelTableTests
                 && path.Status == NavMeshPathStatus.PathComplete, $"level {level.Number}: no road to the drop-off");
             float route = path.Length;
             if (level.Contract == ContractType.TimeTrials)
-                Assert.True(level.TimeLimit >= route / CarefulMetresPerSecond,
-                    $"level {level.Number}: {level.TimeLimit} s for {route:F0} m");
+            {
+                // The ride ends along the drop-off's lane, so the clock never runs while the driver turns round at
+                // the kerb, and the limit allows the way a driver actually goes at a careful pace with one stop.
+                var leaves = System.Numerics.Vector3.Normalize(path.GetCorner(1) - path.GetCorner(0));
+                var arrives = System.Numerics.Vector3.Normalize(path.GetCorner(path.CornerCount - 1) - path.GetCorner(path.CornerCount - 2));
+                Assert.True(System.Numerics.Vector3.Dot(arrives, Ahead(drop.StopHeading)) > 0.7f, $"level {level.Number}: the ride arrives against the drop-off's lane");
+                float driven = route + (System.Numerics.Vector3.Dot(leaves, Ahead(pickup.StopHeading)) > 0.5f ? 0f : ComeRoundMetres);
+                Assert.True(level.TimeLimit >= driven / CarefulMetresPerSecond + StandOffSeconds,
+                    $"level {level.Number}: {level.TimeLimit} s for {driven:F0} m");
+            }
             if (level.Works)
             {
                 var works = ChallengeWorks.Build(layout, mesh, pickup.StopPosition, drop.StopPosition);
@@ -73,6 +89,9 @@ public class ChallengeLevelTableTests
                 for (int i = 1; i < path.CornerCount; i++)
                     off = MathF.Min(off, DistanceToSegment(works!.Transform.Position, path.GetCorner(i - 1), path.GetCorner(i)));
                 Assert.True(off < CityLayout.LaneWidth * 1.5f, $"level {level.Number}: works {off:F1} m off the route");
+                // On a road with another lane the same way, so passing them needs no oncoming lane.
+                var road = layout.Roads.Single(r => r.Rect.Contains(works.Transform.Position.X, works.Transform.Position.Z));
+                Assert.True(road.LanesPerDirection >= 2, $"level {level.Number}: works on {road.Name}, one lane each way");
             }
             // Routes grow with the levels (a little slack for the nearest place the city offers).
             Assert.True(route >= previous - 60f, $"level {level.Number}: {route:F0} m after {previous:F0} m");

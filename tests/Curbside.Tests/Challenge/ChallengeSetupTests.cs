@@ -91,6 +91,11 @@ public class ChallengeSetupTests
             Assert.True(ui.IsBraking);
             foreach (var name in MenuPanels.ReviveButtonNames) Assert.False(ui.CarCrashScreen.Transform.FindDeep(name)!.GameObject.ActiveSelf);
             Assert.True(ui.CarCrashScreen.Transform.FindDeep("Restart")!.GameObject.ActiveSelf);
+            // The panel says why: the time is up, not the taxi wrecked.
+            var texts = ui.CarCrashScreen.GetComponentsInChildren<Curbside.Platform.UI.Label>(includeInactive: true).Select(l => l.Text).ToList();
+            Assert.Contains(ChallengeSetup.TimeUpTitle, texts);
+            Assert.Contains(ChallengeSetup.TimeUpHint, texts);
+            Assert.DoesNotContain(MenuPanels.CrashTitle, texts);
         }
     }
 
@@ -115,6 +120,22 @@ public class ChallengeSetupTests
         run.Step((int)(ChallengeSetup.WatchedSpeedingSeconds * 60) + 5);
         Assert.True(car.CurrentSpeed >= condition.OverspeedingLimit, "still speeding");
         Assert.Equal(police ? before + ChallengeSetup.WatchedSpeedingFelony : before, condition.CurrentFelony, 3);
+    }
+
+    [Fact]
+    public void Road_users_looking_ahead_for_bodies_see_the_works_in_their_lane()
+    {
+        // Traffic and the driver bot look ahead for bodies, not for scenery: a fence they cannot see is driven into.
+        var level = ChallengeLevelTable.Levels.First(l => l.Works);
+        var (run, _) = Drive(level.Number);
+        using var _r = run;
+        var works = run.Engine.Find(ChallengeWorks.Name)!.Transform;
+        var physics = run.Engine.FindSystem<Curbside.Platform.Physics.PhysicsWorld>()!;
+        var from = works.Position - works.Forward * (ChallengeWorks.Length * 0.5f + 15f) + new Vector3(0f, 0.75f, 0f);
+        Assert.True(physics.Raycast(from, works.Forward, 25f, Curbside.Platform.Physics.LayerMask.All, out var hit));
+        Assert.Equal("Fence", hit.GameObject.Name);
+        Assert.NotNull(hit.Rigidbody);
+        Assert.True(hit.Rigidbody!.IsKinematic, "the works move for nobody");
     }
 
     [Fact]

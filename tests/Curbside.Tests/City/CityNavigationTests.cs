@@ -47,7 +47,8 @@ public class CityNavigationTests
         // Round a corner of the block: at least half its width twice over, on top of the straight line.
         Assert.True(path.Length >= straight + MathF.Min(r.Width, 2 * r.Depth) * 0.9f, $"length {path.Length} vs straight {straight}");
         Assert.True(path.Length < straight + r.Width + 40f, "took a needlessly long way round");
-        Assert.InRange(path.CornerCount, 3, 8);
+        // Two square turns, or two turns round a kerb's curve (a corner at each of its points).
+        Assert.InRange(path.CornerCount, 3, 8 + 2 * KerbCorner.Segments);
     }
 
     [Theory]

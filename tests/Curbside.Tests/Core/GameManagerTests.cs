@@ -138,6 +138,7 @@ public class GameManagerTests
         using var run = Boot(dir.Path, beforeBoot: r => r.Engine.Prefs.SetString("SaveData", broken));
         var backup = Assert.Single(run.Engine.Prefs.Backups.List(SaveGameManager.BackupKind));
         Assert.Equal(broken, File.ReadAllText(backup));
+        Assert.EndsWith(".xml", backup);
         Assert.Equal(100, GameManager.instance!.PlayerStats.Cash);
         Assert.Contains(run.Engine.Log.RecentLines(), l => l.Contains("could not be read"));
         Assert.Equal(100, Helper.Deserialize<SaveData>(run.Engine.Prefs.GetString("SaveData"))!.Cash);

@@ -74,12 +74,40 @@ public class ProfileXmlTests
         Assert.Equal(0, data.BoughtCars[0].CarID);
     }
 
+    public static TheoryData<string, string, int, int, int[], int> OddTexts => new()
+    {
+        // case, inside the root, cash, XP, car ids, problems reported
+        { "stray text between fields", "stray<CurrentXP>2500</CurrentXP>", 100, 2500, [0], 0 },
+        { "a field twice: the later kept", "<CurrentXP>5</CurrentXP><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 1 },
+        { "a self-closing value", "<TutorialDone /><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 1 },
+        { "a value beside an element", "<Cash>7<b/></Cash><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 1 },
+        { "an empty car list", "<BoughtCars /><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 0 },
+        { "not cars in the car list", "<BoughtCars><Truck><CarID>5</CarID></Truck>junk<Car><CarID>3</CarID></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 3], 0 },
+        { "cars with no, unknown or stray content", "<BoughtCars><Car /><Car><Paint>red</Paint><CarID>3</CarID>x</Car><Car><CarID>4</CarID></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 0, 3, 4], 0 },
+        { "car fields that cannot be read", "<BoughtCars><Car><CarID><x/></CarID></Car><Car><CarID /><FrontCamberAngle>1.5</FrontCamberAngle></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 0, 0], 2 },
+        { "unknown elements, one holding field names", "<Extra><a></a><CurrentXP>9</CurrentXP></Extra><Mystery /><CurrentXP>2500</CurrentXP>", 100, 2500, [0], 0 },
+        { "elements of another namespace", "<x:Cash xmlns:x=\"urn:other\">5</x:Cash><BoughtCars><Car><x:CarID xmlns:x=\"urn:other\">5</x:CarID></Car></BoughtCars><CurrentXP>2500</CurrentXP>", 100, 2500, [0, 0], 0 },
+    };
+
+    /// <summary>What is not a field is skipped, what cannot be read is reported, and every field after it still loads.</summary>
+    [Theory]
+    [MemberData(nameof(OddTexts))]
+    public void Reading_skips_what_is_not_a_field_and_reports_what_cannot_be_read(string @case, string inner, int cash, int xp, int[] cars, int problems)
+    {
+        var read = ProfileReader.Read(Profile(inner));
+        Assert.NotNull(read.Data);
+        Assert.True(problems == read.Problems.Count, $"{@case}: {string.Join("; ", read.Problems)}");
+        Assert.Equal((cash, xp), (read.Data!.Cash, read.Data.CurrentXP));
+        Assert.Equal(cars, read.Data.BoughtCars.Select(c => c.CarID));
+    }
+
     [Theory]
     [InlineData("not xml at all")]
     [InlineData("<?xml version=\"1.0\"?><Profile><Cash>5</Cash></Profile>")]
     [InlineData("<SaveData><Cash>lots</Cash></SaveData>")]
     [InlineData("<SaveData><TutorialDone>yes</TutorialDone></SaveData>")]
     [InlineData("<SaveData><Cash>99999999999</Cash></SaveData>")]
+    [InlineData("<SaveData xmlns=\"urn:other\"><Cash>5</Cash></SaveData>")]
     public void Unreadable_text_fails_with_a_clear_error(string text)
     {
         Assert.Throws<InvalidDataException>(() => Helper.Deserialize<SaveData>(text));

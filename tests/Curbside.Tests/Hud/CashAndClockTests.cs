@@ -24,6 +24,7 @@ public class CashAndClockTests
 
     [Theory]
     [InlineData(3, 3, "Accident", "Accident -$3")]
+    [InlineData(1, 1, "Accident", "Accident -$1")]
     [InlineData(10, 10, "Overspeeding", "Overspeeding -$10")]
     [InlineData(150, 0, "Accident", null)]
     public void A_loss_counts_down_one_a_frame_in_red_with_an_alert_for_fines(int drop, int amount, string violation, string? alert)
@@ -117,6 +118,16 @@ public class CashAndClockTests
         Assert.InRange(fines[1], 89.9f, 90.3f);
         Assert.InRange(int.Parse(clock.Text), 11, 12);
         Assert.Contains(s.UI.InGame!.Transform.Children, t => t.GameObject.GetComponentInChildren<Label>()?.Text == "HURRY! -$10");
+    }
+
+    [Theory]
+    [InlineData(30.5f, "49", false)]
+    [InlineData(1314.2f, "1234", true)]
+    public void Clock_shows_the_whole_seconds_left_in_green_and_the_overtime_in_red(float jobSeconds, string text, bool red)
+    {
+        var (s, clock) = TimeTrial(jobSeconds);
+        using var _ = s;
+        Assert.Equal((text, red ? PlayerUI.Red : PlayerUI.Green), (clock.Text, clock.Color));
     }
 
     [Fact]

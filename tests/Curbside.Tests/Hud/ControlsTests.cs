@@ -49,25 +49,49 @@ public class ControlsTests
         Assert.True(car.Steering < -0.9f);
     }
 
-    [Fact]
-    public void Choosing_arrows_saves_the_choice_and_swaps_the_widgets_on_the_next_frame()
+    [Theory]
+    [InlineData(true, Key.Digit2, false)]
+    [InlineData(false, Key.Digit1, true)]
+    public void Choosing_a_layout_saves_the_choice_and_swaps_the_widgets_on_the_next_frame(bool wheelBefore, Key choice, bool wheelAfter)
     {
-        using var s = HudScene.Create(p => p.IsSteeringControls = true);
+        using var s = HudScene.Create(p => p.IsSteeringControls = wheelBefore);
         s.Settle();
-        Assert.True(s.UI.SteeringWheel!.GameObject.ActiveSelf);
-        Assert.False(s.UI.SteeringArrows!.GameObject.ActiveSelf);
+        Assert.Equal(wheelBefore, s.UI.SteeringWheel!.GameObject.ActiveSelf);
+        Assert.Equal(!wheelBefore, s.UI.SteeringArrows!.GameObject.ActiveSelf);
 
         s.UI.OpenSettingMenu();
         s.Run.Step();
         Assert.True(s.UI.InGame!.ActiveSelf);
-        s.Input.Tap(Key.Digit2);
+        s.Input.Tap(choice);
         s.Run.Step();
         Assert.False(s.UI.ControlSelection!.ActiveSelf);
-        Assert.False(s.Profile.IsSteeringControls);
-        Assert.Contains("<IsSteeringControls>false</IsSteeringControls>", s.Run.Engine.Prefs.GetString("SaveData"));
+        Assert.Equal(wheelAfter, s.Profile.IsSteeringControls);
+        Assert.Contains($"<IsSteeringControls>{(wheelAfter ? "true" : "false")}</IsSteeringControls>", s.Run.Engine.Prefs.GetString("SaveData"));
         s.Run.Step();
-        Assert.False(s.UI.SteeringWheel.GameObject.ActiveSelf);
-        Assert.True(s.UI.SteeringArrows.GameObject.ActiveSelf);
+        Assert.Equal(wheelAfter, s.UI.SteeringWheel.GameObject.ActiveSelf);
+        Assert.Equal(!wheelAfter, s.UI.SteeringArrows.GameObject.ActiveSelf);
+
+        // The chosen widget steers the car; the wheel keeps its hint on show.
+        s.Input.Press(Key.D);
+        s.Run.Step(20);
+        Assert.True(s.Car!.Steering > 0.2f, $"steering {s.Car.Steering}");
+        if (wheelAfter) Assert.True(s.Child(s.UI.SteeringWheel.GameObject, "Hint")!.ActiveSelf);
+    }
+
+    /// <summary>The screen looks for the taxi again about once a second, so a taxi placed later is driven and shown.</summary>
+    [Fact]
+    public void A_taxi_placed_after_the_screen_started_is_driven_and_its_speed_shown_within_a_second()
+    {
+        using var s = HudScene.Create(withCar: false);
+        s.Settle(30);
+        var car = s.PlaceTaxi();
+        s.Input.Press(Key.W);
+        s.Run.Step(61);
+        Assert.True(car.Throttle > 0.9f, $"throttle {car.Throttle}");
+        Assert.Same(car.Transform, s.UI.Minimap!.Player);
+        Assert.True(s.Run.Host.StepUntil(() => car.CurrentSpeed > 30f, 900));
+        Assert.InRange(int.Parse(s.UI.SpeedText!.Text), (int)car.CurrentSpeed - 2, (int)car.CurrentSpeed + 2);
+        Assert.Equal(0, s.Run.Engine.ExceptionCount);
     }
 
     public static TheoryData<Key[], IndicatorMode, bool, bool, bool> LightCases => new()
@@ -81,6 +105,10 @@ public class ControlsTests
         { [Key.Q, Key.Q, Key.E], IndicatorMode.IM_Right, false, true, false },
     };
 
+    /// <summary>The picture on a light button: its child named "Face".</summary>
+    private static Texture2D? Face(Button? button) =>
+        button!.Transform.Children.Single(c => c.GameObject.Name == "Face").GameObject.GetComponent<Image>()!.Texture;
+
     [Theory]
     [MemberData(nameof(LightCases))]
     public void Indicator_keys_cycle_through_off_and_show_their_faces(Key[] keys, IndicatorMode mode, bool leftOn, bool rightOn, bool hazardOn)
@@ -93,9 +121,9 @@ public class ControlsTests
             s.Run.Step(2);
         }
         Assert.Equal(mode, s.Car!.IndicatorMode);
-        Assert.Same(leftOn ? s.UI.TickerOn : s.UI.TickerOff, PlayerUI.FaceOf(s.UI.TickerLeft)!.Texture);
-        Assert.Same(rightOn ? s.UI.TickerOn : s.UI.TickerOff, PlayerUI.FaceOf(s.UI.TickerRight)!.Texture);
-        Assert.Same(hazardOn ? s.UI.EmergencyLightOn : s.UI.EmergencyLightOff, PlayerUI.FaceOf(s.UI.EmergencyLights)!.Texture);
+        Assert.Same(leftOn ? s.UI.TickerOn : s.UI.TickerOff, Face(s.UI.TickerLeft));
+        Assert.Same(rightOn ? s.UI.TickerOn : s.UI.TickerOff, Face(s.UI.TickerRight));
+        Assert.Same(hazardOn ? s.UI.EmergencyLightOn : s.UI.EmergencyLightOff, Face(s.UI.EmergencyLights));
     }
 
     [Fact]
@@ -108,7 +136,7 @@ public class ControlsTests
         for (int i = 0; i < 3; i++)
         {
             s.UI.Headlights!.Press();
-            seen.Add((car.LowBeam, car.HighBeam, PlayerUI.FaceOf(s.UI.Headlights)!.Texture));
+            seen.Add((car.LowBeam, car.HighBeam, Face(s.UI.Headlights)));
         }
         Assert.Equal(new[]
         {

@@ -35,18 +35,23 @@ public class DesktopFeelTests
     }
 
     [Theory]
-    [InlineData("mouse move")]
-    [InlineData("touch")]
-    public void Moving_the_mouse_or_touching_brings_them_back_at_once(string how)
+    [InlineData("mouse move", 40f, true)]
+    [InlineData("mouse move", 2f, true)]
+    [InlineData("mouse jitter", 1.5f, false)]
+    [InlineData("touch", 0f, true)]
+    public void Moving_the_mouse_or_touching_brings_them_back_at_once(string how, float pixels, bool back)
     {
         var (hud, fade) = Scene();
         using var _ = hud.Run;
         hud.Input.Press(Key.D);
         hud.Run.Step(4 * 60);
         Assert.True(fade.Hidden);
-        if (how == "mouse move") hud.Input.MoveBy(40f, 0f);
-        else hud.Input.Click(5f, 5f);
+        if (how == "touch") hud.Input.Click(5f, 5f);
+        else hud.Input.MoveBy(pixels, 0f);
         hud.Run.Step();
+        // A hand resting on the mouse moves it a pixel now and then: that does not count.
+        Assert.Equal(!back, fade.Hidden);
+        if (!back) return;
         Assert.Equal(1f, ArrowsAlpha(hud));
         Assert.True(hud.UI.VerticalArrows!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         // Still driving on the keys: the count starts again.
@@ -54,16 +59,47 @@ public class DesktopFeelTests
         Assert.Equal(1f, ArrowsAlpha(hud));
     }
 
-    [Fact]
-    public void Standing_without_the_keys_or_a_pad_leaves_them_shown_and_a_stick_counts_as_driving()
+    [Theory]
+    [InlineData(PadAxis.LeftX, 0.9f, true)]
+    [InlineData(PadAxis.LeftTrigger, 0.5f, true)]
+    [InlineData(PadAxis.RightTrigger, 0.5f, true)]
+    [InlineData(PadAxis.RightTrigger, 0.03f, false)]
+    public void Standing_without_the_keys_or_a_pad_leaves_them_shown_and_a_stick_or_trigger_counts_as_driving(PadAxis axis, float value, bool hides)
     {
         var (hud, fade) = Scene();
         using var _ = hud.Run;
         hud.Run.Step(10 * 60);
         Assert.False(fade.Hidden);
-        hud.Input.SetAxis(PadAxis.LeftX, 0.9f);
+        hud.Input.SetAxis(axis, value);
         hud.Run.Step(4 * 60);
-        Assert.True(fade.Hidden);
+        Assert.Equal(hides, fade.Hidden);
+    }
+
+    /// <summary>On the driving screen the arrows' and the wheel's key rates follow the taxi's share of its top speed.</summary>
+    [Fact]
+    public void Key_steering_rates_on_the_screen_follow_the_taxis_speed()
+    {
+        using var hud = HudScene.Create(withCar: false);
+        hud.UI.GameObject.AddComponent<SteeringFeel>();
+        hud.Settle(5);
+        var car = hud.PlaceTaxi(maxSpeed: 50f);
+        hud.Run.Step(61);
+        var arrows = hud.UI.SteeringArrows!;
+        var wheel = hud.UI.SteeringWheel!;
+        Assert.Equal((SteeringFeel.RiseAtRest, SteeringFeel.ReturnAtRest, SteeringFeel.WheelKeySpeedAtRest), (arrows.RiseSpeed, arrows.ReturnSpeed, wheel.KeySpeed));
+
+        hud.Input.Press(Key.W);
+        Assert.True(hud.Run.Host.StepUntil(() => car.CurrentSpeed > 12f, 600));
+        var (rise, back) = SteeringFeel.RatesAt(car.CurrentSpeed / car.MaxSpeed);
+        Assert.InRange(arrows.RiseSpeed, rise - 0.15f, rise + 0.15f);
+        Assert.InRange(arrows.ReturnSpeed, back - 0.15f, back + 0.15f);
+        Assert.InRange(wheel.KeySpeed, SteeringFeel.WheelKeySpeedAtRest * arrows.RiseSpeed / SteeringFeel.RiseAtRest - 0.5f,
+            SteeringFeel.WheelKeySpeedAtRest * arrows.RiseSpeed / SteeringFeel.RiseAtRest + 0.5f);
+
+        Assert.True(hud.Run.Host.StepUntil(() => car.CurrentSpeed > 35f, 900));
+        hud.Run.Step();
+        Assert.Equal((SteeringFeel.RiseAtSpeed, SteeringFeel.ReturnAtSpeed), (arrows.RiseSpeed, arrows.ReturnSpeed));
+        Assert.Equal(SteeringFeel.WheelKeySpeedAtRest * SteeringFeel.RiseAtSpeed / SteeringFeel.RiseAtRest, wheel.KeySpeed, 3);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Curbside.Game.Hud;
 using Curbside.Game.Jobs;
 using Curbside.Game.Vehicle;
 using Curbside.Game.View;
+using Curbside.Platform.Hosting;
 using Curbside.Platform.Input;
 using Curbside.Platform.Rendering;
 using Curbside.Platform.Scenes;
@@ -35,9 +36,10 @@ public sealed class HudScene : IDisposable
     public SaveData Profile => GM.PlayerStats;
 
     /// <summary>Boots the managers, lets <paramref name="profile"/> adjust the profile, then loads the scene (not yet started).</summary>
-    public static HudScene Create(Action<SaveData>? profile = null, GameMode mode = GameMode.GM_Freemode, bool withCar = true)
+    public static HudScene Create(Action<SaveData>? profile = null, GameMode mode = GameMode.GM_Freemode, bool withCar = true,
+        Func<NetworkReachability>? reachability = null)
     {
-        var run = new TestRun();
+        var run = new TestRun(reachability: reachability);
         var s = new HudScene(run);
         run.Engine.GetSystem<InputState>().Source = s.Input;
         var setup = new GameSetup(run.Engine);
@@ -97,6 +99,16 @@ public sealed class HudScene : IDisposable
         };
         MM.CurrPickup = pickup;
         return pickup.TypeOfContract;
+    }
+
+    /// <summary>Puts a drivable taxi (tagged "Player") on a flat ground after the scene has started, as a late spawn does.</summary>
+    public VehicleController PlaceTaxi(float maxSpeed = 150f)
+    {
+        Curbside.Tests.Physics.PhysicsScene.Ground(Run, 600f);
+        var taxi = Curbside.Tests.Vehicles.TestCar.Spawn(Run, new System.Numerics.Vector3(0f, 0.05f, 0f));
+        taxi.MaxSpeed = maxSpeed;
+        Curbside.Tests.Vehicles.TestCar.Settle(Run, 5);
+        return taxi;
     }
 
     public GameObject? Child(GameObject parent, string name)

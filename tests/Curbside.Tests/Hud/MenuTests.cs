@@ -47,19 +47,20 @@ public class MenuTests
         Assert.Equal(CarCrashedMenu.NoContractReward, Text(s.UI.CarCrashScreen!.GetComponent<CarCrashedMenu>()!.RewardAchieved));
     }
 
-    public static TheoryData<string, GameMode, int, int, string, string, string, string> ExitCases => new()
+    public static TheoryData<string, GameMode, int, int, string, string, string, string, float> ExitCases => new()
     {
-        // exit, mode, xp, selected challenge, event, parameter, value, scene loaded behind the fade
-        { "crash restart", GameMode.GM_Freemode, 1999, 1, "LevelDesignEvents_Freemode", "RestartClicked", "Level1", "Gameplay" },
-        { "pause restart", GameMode.GM_ChallengeMode, 0, 3, "LevelDesignEvents", "RestartClicked", "Level3", "Gameplay" },
-        { "pause main menu", GameMode.GM_Freemode, 1999, 1, "LevelDesignEvents_Freemode", "MainMenuClicked", "Level1", "MainMenu" },
-        { "road refuel restart", GameMode.GM_Freemode, 4200, 1, "LevelDesignEvents_Freemode", "RestartClicked", "Level4", "Gameplay" },
+        // exit, mode, xp, selected challenge, event, parameter, value, scene loaded behind the fade,
+        // time scale after leaving from a clock running at half speed (the road panel leaves the clock alone)
+        { "crash restart", GameMode.GM_Freemode, 1999, 1, "LevelDesignEvents_Freemode", "RestartClicked", "Level1", "Gameplay", 1f },
+        { "pause restart", GameMode.GM_ChallengeMode, 0, 3, "LevelDesignEvents", "RestartClicked", "Level3", "Gameplay", 1f },
+        { "pause main menu", GameMode.GM_Freemode, 1999, 1, "LevelDesignEvents_Freemode", "MainMenuClicked", "Level1", "MainMenu", 1f },
+        { "road refuel restart", GameMode.GM_Freemode, 4200, 1, "LevelDesignEvents_Freemode", "RestartClicked", "Level4", "Gameplay", 0.5f },
     };
 
     [Theory]
     [MemberData(nameof(ExitCases))]
     public void Leaving_the_scene_restores_clock_and_sound_logs_the_event_and_loads_behind_a_black_fade(
-        string exit, GameMode mode, int xp, int challenge, string name, string parameter, string value, string scene)
+        string exit, GameMode mode, int xp, int challenge, string name, string parameter, string value, string scene, float timeScale)
     {
         using var s = HudScene.Create(p => { p.CurrentXP = xp; p.SelectedChallenge = challenge; }, mode);
         s.Settle();
@@ -69,24 +70,23 @@ public class MenuTests
             case "crash restart":
                 s.Stats!.Wreck();
                 s.Run.Step();
-                s.Input.Tap(Key.Backspace);
                 break;
             case "pause restart":
             case "pause main menu":
                 s.UI.OpenPauseMenu();
                 s.Run.Step();
-                s.Input.Tap(exit == "pause restart" ? Key.Backspace : Key.M);
                 break;
             case "road refuel restart":
                 s.Car!.FuelLevel = 0f;
                 s.Run.Step(2);
-                s.Input.Tap(Key.Backspace);
                 break;
         }
+        s.Run.Engine.Time.TimeScale = 0.5f;
+        s.Input.Tap(exit == "pause main menu" ? Key.M : Key.Backspace);
         s.Run.Step();
         var e = s.Analytics.Events.Skip(before).Last();
         Assert.Equal((name, parameter, value), (e.Name, e.Parameter, e.Value));
-        Assert.Equal(1f, s.Run.Engine.Time.TimeScale);
+        Assert.Equal(timeScale, s.Run.Engine.Time.TimeScale);
         Assert.True(s.GM.audioMixer!.GetFloat(GameManager.InGameVolumeParameter, out float volume));
         Assert.Equal(0f, volume);
         var fade = s.Run.Engine.Scenes.Fade;

@@ -17,13 +17,14 @@ public class PanelTests
     {
         using var s = HudScene.Create();
         s.Settle();
-        s.GiveContract(xp: 75, cash: 140, client: "Ada Brennan");
+        s.GiveContract(xp: 75, cash: 140, client: "Ada Brennan").Brief = "Level 3: across the river in 90 s";
         s.UI.IsBraking = true;
         s.UI.OpenContractStart();
         s.Run.Step();
         var offer = s.UI.ContractStart!.GetComponent<ContractStart>()!;
         Assert.False(s.UI.InGame!.ActiveSelf);
-        Assert.Equal(("Ada Brennan", "75", "140"), (offer.ClientName!.Text, offer.Exp!.Text, offer.Reward!.Text));
+        Assert.Equal(("Ada Brennan", "75", "140", "Level 3: across the river in 90 s"),
+            (offer.ClientName!.Text, offer.Exp!.Text, offer.Reward!.Text, offer.Brief!.Text));
 
         s.Input.Tap(Key.Escape);
         s.Run.Step();
@@ -41,6 +42,8 @@ public class PanelTests
     [InlineData(59.6f, "00:00:59")]
     [InlineData(0f, "00:00:00")]
     [InlineData(90061.2f, "01:01:01")]
+    [InlineData(-5f, "00:00:00")]
+    [InlineData(float.NaN, "00:00:00")]
     public void Job_time_shows_hours_minutes_and_whole_seconds(float seconds, string text) =>
         Assert.Equal(text, ContractCompleted.FormatJobTime(seconds));
 
@@ -73,9 +76,13 @@ public class PanelTests
         s.Settle();
         s.GiveContract(xp: 120, cash: 300);
         s.MM.CurrentSeconds = 3725.4f;
+        var waiting = new GameObject("Pickup_Default_7");
+        waiting.SetActive(false);
+        s.MM.Pickups.Add(waiting);
         s.UI.OpenContractCompleted();
         s.Run.Step();
         var panel = Result(s);
+        Assert.False(s.UI.InGame!.ActiveSelf);
         Assert.Equal(ContractCompleted.ObjectName, panel.Name);
         Assert.Same(panel.GameObject, s.Run.Engine.Find("ContractCompleted(Clone)"));
         Assert.Equal(("01:02:05", "120", "300", "LEVEL 0", "LEVEL 1"),
@@ -97,17 +104,22 @@ public class PanelTests
         Assert.Equal((1, 120, 0f, PlayerState.PS_NoPickup), (s.MM.JobsCompleted, s.MM.XPEarned, s.MM.CurrentSeconds, s.MM.CurrentPS));
         Assert.False(s.UI.IsBraking);
         Assert.False(panel.GameObject.ActiveSelf);
-        Assert.True(s.UI.InGame!.ActiveSelf);
+        Assert.True(s.UI.InGame.ActiveSelf);
+        // The pickup points are offered again.
+        Assert.True(waiting.ActiveSelf);
 
         // The display counts up by 5 a frame to the new cash.
         Assert.Equal(1005, s.Shown);
         s.Run.Step(60);
         Assert.Equal(1300, s.Shown);
 
-        // A second job in the same level reports nothing more.
+        // A second job in the same level shows its own figures and reports nothing more.
         s.GiveContract(xp: 10, cash: 5);
+        s.MM.CurrentSeconds = 4242.2f;
         s.UI.OpenContractCompleted();
         s.Run.Step();
+        Assert.Equal(("01:10:42", "10", "5", "LEVEL 1", "LEVEL 2"),
+            (panel.CompletionTime.Text, panel.ExpEarned.Text, panel.RewardAchieved.Text, panel.CurrentLevel.Text, panel.NextLevel.Text));
         int count = s.Analytics.Events.Count;
         panel.Continue();
         Assert.Equal(count, s.Analytics.Events.Count);

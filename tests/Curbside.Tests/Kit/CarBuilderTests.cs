@@ -62,6 +62,58 @@ public class CarBuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(CarStyle.Sedan)]
+    [InlineData(CarStyle.Coupe)]
+    [InlineData(CarStyle.Van)]
+    public void A_door_is_a_shaped_panel_with_a_framed_open_window_and_takes_the_side_glass_with_it(CarStyle style)
+    {
+        var s = CarShape.For(style);
+        var car = CarBuilder.Build(new CarOptions { Style = style, Taxi = true });
+        var rig = Rig(car);
+        var glass = car.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "Glass");
+        float zMid = s.DoorCount >= 4 ? (s.DoorSplit + s.DoorRear) * 0.5f : (s.DoorFront + s.DoorSplit) * 0.5f;
+        var door = rig.Doors[s.DoorCount >= 4 ? 2 : 0].GameObject.GetComponentInChildren<MeshRenderer>()!;
+        float window = s.Belt + (s.Roof - s.Belt) * 0.3f, panel = (s.Bottom + s.Belt) * 0.5f;
+
+        // The frame reaches up to the roof line; the panel is solid, the window open, and no glass stays behind in it.
+        Assert.True(WorldVertices(door).Max(v => v.Y) > s.Roof - 0.15f, "the door has no window frame");
+        Assert.True(CrossesAlongX(door, zMid, panel), "the door's panel is not there");
+        Assert.False(CrossesAlongX(door, zMid, window), "the door's window is not open");
+        Assert.False(CrossesAlongX(glass, zMid, window), "side glass hangs where the door opens");
+        // The lower corners are cut off: nothing at the very corner of the door's outline.
+        float zEdge = door.Transform.Parent!.LocalPosition.Z - 0.01f;
+        Assert.False(CrossesAlongX(door, zEdge, s.Bottom + 0.03f), "the door is a plain box");
+
+        // A car that never opens its doors keeps its glass house.
+        var traffic = CarBuilder.Build(new CarOptions { Style = style, Simplified = true });
+        var closed = traffic.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "Glass");
+        Assert.True(CrossesAlongX(closed, zMid, window));
+    }
+
+    private static List<Vector3> WorldVertices(MeshRenderer r)
+    {
+        var m = r.Transform.LocalToWorldMatrix;
+        return r.Mesh!.Vertices.Select(v => Vector3.Transform(v, m)).ToList();
+    }
+
+    /// <summary>Whether a line across the car (along x) at height y and position z passes through any triangle of the mesh.</summary>
+    private static bool CrossesAlongX(MeshRenderer r, float z, float y)
+    {
+        var v = WorldVertices(r);
+        var idx = r.Mesh!.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            // Project onto the car's side plane (z, y) and test the point against the triangle there.
+            Vector2 a = new(v[idx[i]].Z, v[idx[i]].Y), b = new(v[idx[i + 1]].Z, v[idx[i + 1]].Y), c = new(v[idx[i + 2]].Z, v[idx[i + 2]].Y);
+            float Side(Vector2 p, Vector2 q) => (q.X - p.X) * (y - p.Y) - (q.Y - p.Y) * (z - p.X);
+            float d0 = Side(a, b), d1 = Side(b, c), d2 = Side(c, a);
+            bool area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) > 1e-8f;
+            if (area && ((d0 > 0 && d1 > 0 && d2 > 0) || (d0 < 0 && d1 < 0 && d2 < 0))) return true;
+        }
+        return false;
+    }
+
     [Fact]
     public void Entrances_stand_outside_the_rear_doors_facing_the_car()
     {
@@ -151,17 +203,44 @@ public class CarBuilderTests
         Assert.Equal(4, rig.Wheels.Count);
         Assert.True(NearParts(simple).Count() <= 9);
         int Triangles(GameObject g) => NearParts(g).Sum(r => r.Mesh!.TriangleCount);
-        Assert.Equal(Triangles(full), Triangles(simple));
+        // Merged, not added to: its doors never open, so they carry no window frames and the glass stays whole.
+        Assert.InRange(Triangles(simple), Triangles(full) * 0.85, Triangles(full));
         foreach (var r in simple.GetComponentsInChildren<MeshRenderer>()) MeshChecks.AssertValid(r.Mesh!);
 
-        // From afar one merged mesh of every part stands in, and the parts are not drawn.
+        // From afar one merged mesh of every part stands in, and the parts are not drawn; farther still a coarse
+        // body takes over, and each distance is drawn by exactly one of them.
         var standIn = Assert.Single(simple.GetComponentsInChildren<MeshRenderer>(), r => r.Name == LevelOfDetail.StandInName);
+        var far = Assert.Single(simple.GetComponentsInChildren<MeshRenderer>(), r => r.Name == LevelOfDetail.FarStandInName);
         Assert.Equal(Triangles(simple), standIn.Mesh!.TriangleCount);
         Assert.Equal(CarBuilder.StandInDistance, standIn.MinDistance);
+        Assert.Equal(CarStandIns.FarDistance, standIn.MaxDistance);
+        Assert.Equal(CarStandIns.FarDistance, far.MinDistance);
+        Assert.Equal(0f, far.MaxDistance);
         Assert.All(NearParts(simple), r => Assert.Equal(CarBuilder.StandInDistance, r.MaxDistance));
+        Assert.InRange(far.Mesh!.TriangleCount, 1, standIn.Mesh.TriangleCount / 5);
+        MeshChecks.AssertValid(far.Mesh);
+        // The far body covers the car's own length and height.
+        var bounds = far.Mesh.Bounds;
+        Assert.InRange(bounds.Max.Z - bounds.Min.Z, rig.BodySize.Z * 0.95f, rig.BodySize.Z * 1.1f);
+        Assert.InRange(bounds.Max.Y, rig.BodySize.Y, rig.BodySize.Y + 0.5f);
 
         var traffic = CarBuilder.BuildTraffic(new Random(3));
         Assert.Empty(Rig(traffic).Doors);
+    }
+
+    [Fact]
+    public void Cars_of_one_style_and_paint_share_their_stand_ins()
+    {
+        var options = new CarOptions { Style = CarStyle.Hatchback, Paint = CarBuilder.TrafficColors[1], Simplified = true };
+        var a = CarBuilder.Build(options);
+        var b = CarBuilder.Build(options with { Name = "Other" });
+        var other = CarBuilder.Build(options with { Paint = CarBuilder.TrafficColors[2] });
+        foreach (var name in (string[])[LevelOfDetail.StandInName, LevelOfDetail.FarStandInName])
+        {
+            Mesh Of(GameObject car) => car.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == name).Mesh!;
+            Assert.Same(Of(a), Of(b));
+            Assert.NotSame(Of(a), Of(other));
+        }
     }
 
     [Fact]
@@ -208,7 +287,7 @@ public class CarBuilderTests
         Assert.True(redSeen && blueSeen);
     }
 
-    /// <summary>The renderers drawn near the car: all but the distant stand-in.</summary>
+    /// <summary>The renderers drawn near the car: all but the distant stand-ins.</summary>
     private static IEnumerable<MeshRenderer> NearParts(GameObject car) =>
-        car.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name != LevelOfDetail.StandInName);
+        car.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name is not (LevelOfDetail.StandInName or LevelOfDetail.FarStandInName));
 }

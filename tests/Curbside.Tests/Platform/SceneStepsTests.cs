@@ -89,6 +89,36 @@ public class SceneStepsTests
         Assert.Equal(0, run.Engine.ExceptionCount);
     }
 
+    /// <summary>Counts the fixed steps it takes part in.</summary>
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    private static IEnumerable<SceneLoadStep> CounterScene(SceneBuilder b)
+    {
+        b.Add("Counter").AddComponent<StepCounter>();
+        yield return SceneLoadStep.Finished("counter", 1f);
+    }
+
+    [Fact]
+    public void The_first_frame_after_a_switch_takes_one_fixed_step_however_long_the_frame_that_switched_was()
+    {
+        using var run = new TestRun();
+        run.Engine.Scenes.RegisterSteps("Next", CounterScene);
+        var op = run.Engine.Scenes.LoadSceneAsync("Next");
+        // Long frames throughout (a fifth of a second, twelve fixed steps' worth).
+        for (int i = 0; i < 20 && !op.IsDone; i++) run.Engine.Tick(0.2f);
+        Assert.True(op.IsDone);
+        var counter = run.Engine.Find("Counter")!.GetComponent<StepCounter>()!;
+        run.Engine.Tick(0.2f);
+        Assert.Equal(1, counter.Steps);
+        // Only once: the frame after that catches up on its own length as ever.
+        run.Engine.Tick(0.2f);
+        Assert.Equal(13, counter.Steps);
+    }
+
     [Fact]
     public void Loading_a_stepped_scene_at_once_runs_every_step_and_waits_for_the_worker()
     {

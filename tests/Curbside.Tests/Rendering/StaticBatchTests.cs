@@ -38,6 +38,28 @@ public class StaticBatchTests
         Assert.Single(fx.World.DynamicRenderers);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(119f, true)]
+    [InlineData(121f, false)]
+    public void PartsWithADrawDistanceMergeApartAndAreLeftOutBeyondIt(float beyondFarSide, bool inReach)
+    {
+        var fx = new RenderFixture();
+        var cube = RenderFixture.Cube();
+        fx.Spawn(cube, Stone, new Vector3(1, 0, 1), isStatic: true);
+        fx.Spawn(cube, Stone, new Vector3(10, 0, 1), isStatic: true).MaxDistance = 120f;
+        fx.Spawn(cube, Stone, new Vector3(5, 0, 5), isStatic: true).MaxDistance = 120f;
+        fx.World.UpdateStaticBatches();
+
+        var always = Assert.Single(fx.World.StaticChunks, c => c.DrawDistance == 0f);
+        var near = Assert.Single(fx.World.StaticChunks, c => c.DrawDistance == 120f);
+        Assert.Equal(2, near.SourceCount);
+        // Measured from the nearest point of the chunk: its far side along z, the eye within its x span.
+        var eye = new Vector3(5f, 0f, near.Bounds.Max.Z + beyondFarSide);
+        Assert.Equal(inReach, near.InReach(eye));
+        Assert.True(always.InReach(eye));
+    }
+
     [Fact]
     public void NormalsTurnWithTheObjectAndMirroredPartsKeepTheirFront()
     {

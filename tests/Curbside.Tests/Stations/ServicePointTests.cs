@@ -98,6 +98,9 @@ public class ServicePointTests
         s.Input.Tap(Key.Enter);
         s.Run.Step();
         Assert.Equal(850, s.Profile.Cash);
+        // The display counts down to it in red.
+        Assert.Equal(PlayerUI.Red, s.UI.CashText!.Color);
+        Assert.InRange(s.Shown, 851, 999);
         Assert.False(s.UI.FuelRefillMenu_FS!.ActiveSelf);
         Assert.True(s.UI.IsBraking);
         // 45 litres at 5 a second.
@@ -160,6 +163,8 @@ public class ServicePointTests
         s.Input.Tap(Key.Enter);
         s.Run.Step();
         Assert.Equal(450, s.Profile.Cash);
+        Assert.Equal(PlayerUI.Red, s.UI.CashText!.Color);
+        Assert.InRange(s.Shown, 451, 499);
         Assert.False(s.UI.CarWashMenu.ActiveSelf);
         Assert.True(s.UI.IsBraking && points.Jet.IsPlaying);
         // The two seconds of jets first: the car keeps losing its half point a second meanwhile.

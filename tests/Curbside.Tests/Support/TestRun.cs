@@ -8,10 +8,10 @@ namespace Curbside.Tests.Support;
 /// <summary>A headless engine for one test, with preferences in memory or in a temporary folder.</summary>
 public sealed class TestRun : IDisposable
 {
-    public TestRun(string? dataDir = null, VirtualDisplay? display = null, int seed = 1)
+    public TestRun(string? dataDir = null, VirtualDisplay? display = null, int seed = 1, Func<NetworkReachability>? reachability = null)
     {
         Display = display ?? new VirtualDisplay();
-        Engine = new Engine(new EngineOptions { DataDirectory = dataDir, Display = Display, LogToConsole = false, Seed = seed });
+        Engine = new Engine(new EngineOptions { DataDirectory = dataDir, Display = Display, LogToConsole = false, Seed = seed, Reachability = reachability });
         Host = new HeadlessHost(Engine);
     }
 

@@ -1,6 +1,7 @@
 using Curbside.Game.Content;
 using Curbside.Game.Core;
 using Curbside.Game.Hud;
+using Curbside.Platform.Input;
 using Curbside.Platform.Storage;
 using Curbside.Tests.Support;
 
@@ -25,6 +26,7 @@ public class ProfileSalvageTests
     [InlineData("<GraphicsSettings>1</GraphicsSettings>", "<GraphicsSettings></GraphicsSettings>")]
     [InlineData("<TutorialDone>true</TutorialDone>", "<TutorialDone>yes</TutorialDone>")]
     [InlineData("<PlayTime>0</PlayTime>", "<PlayTime>NaN</PlayTime>")]
+    [InlineData("<PlayTime>0</PlayTime>", "<PlayTime>soon</PlayTime>")]
     [InlineData("<OverallSound>1</OverallSound>", "<OverallSound>1e39</OverallSound>")]
     [InlineData("<SelectedCar>0</SelectedCar>", "<SelectedCar><x/></SelectedCar>")]
     [InlineData("<CarID>0</CarID>", "<CarID>99999999999</CarID>")]
@@ -40,11 +42,15 @@ public class ProfileSalvageTests
     }
 
     [Theory]
-    [InlineData(300_000)]
-    [InlineData(40_000)]
-    public void A_profile_nested_very_deep_keeps_the_fields_before_it(int depth)
+    [InlineData(300_000, false)]
+    [InlineData(40_000, false)]
+    [InlineData(40_000, true)]
+    public void A_profile_nested_very_deep_keeps_the_fields_before_it(int depth, bool insideValue)
     {
-        string deep = Good.Replace("<JobsDone>", "<Extra>" + string.Concat(Enumerable.Repeat("<a>", depth)) + string.Concat(Enumerable.Repeat("</a>", depth)) + "</Extra><JobsDone>");
+        string nest = string.Concat(Enumerable.Repeat("<a>", depth)) + string.Concat(Enumerable.Repeat("</a>", depth));
+        string deep = insideValue
+            ? Good.Replace("<JobsDone>17</JobsDone>", "<JobsDone>" + nest + "</JobsDone>")
+            : Good.Replace("<JobsDone>", "<Extra>" + nest + "</Extra><JobsDone>");
         var read = ProfileReader.Read(deep);
         Assert.Equal(12345, read.Data!.Cash);
         Assert.Contains(read.Problems, p => p.Contains("nested more than"));
@@ -97,6 +103,9 @@ public class ProfileSalvageTests
         var fined = new SaveData();
         fined.Cash -= 250;
         Assert.Equal(-150, fined.Cash);
+        // A balance below zero paid back above it is an ordinary sum, not a wrap round the limit.
+        fined.Cash += 400;
+        Assert.Equal(250, fined.Cash);
 
         var time = new SaveData { PlayTime = 8 * 24 * 3600f };
         float before = time.PlayTime;
@@ -112,6 +121,8 @@ public class ProfileSalvageTests
     {
         using var dir = new TempDir();
         using var run = Boot(dir.Path);
+        var input = new SimulatedInput();
+        run.Engine.GetSystem<InputState>().Source = input;
         var storage = SaveGameManager.instance!;
         var screen = DrivingScreen.Build();
         run.Engine.Spawn(screen.GameObject);
@@ -126,6 +137,15 @@ public class ProfileSalvageTests
         Assert.Equal(1, storage.FailedSaves);
         Assert.True(notice.Strip.ActiveSelf);
         Assert.Equal("Progress is not being saved: the disk is full.", notice.Text!.Text);
+        // The strip takes no input: once the opening fade has cleared, a drag that starts on its middle turns the camera.
+        run.Step(200);
+        input.MoveTo(960f, 56f);
+        input.PointerDown();
+        run.Step(2);
+        Assert.True(screen.RotationPanel!.IsPressed);
+        input.PointerUp();
+        // The strip points to the log for the details: the log has the failure.
+        Assert.Contains(run.Engine.Log.RecentLines(), l => l.EndsWith("Progress is not being saved: the disk is full. The game tries again at the next save."));
 
         run.Engine.Prefs.WriteFault = null;
         GameManager.instance.SaveGame();
@@ -148,6 +168,7 @@ public class ProfileSalvageTests
         });
         Assert.Equal(4620, GameManager.instance!.PlayerStats.CurrentXP);
         Assert.Equal("the unreadable profile could not be backed up", SaveGameManager.instance!.LastSaveFailure);
+        Assert.Contains(run.Engine.Log.RecentLines(), l => l.Contains("nor backed up (No space left on device)"));
         Assert.Equal(broken, new PreferenceStore(dir.Path, new GameLog(null, false)).GetString(SaveGameManager.SaveKey));
     }
 }

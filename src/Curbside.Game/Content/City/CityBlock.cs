@@ -15,6 +15,8 @@ public sealed class CityBlock
     public CityRect Inner { get; init; }
     /// <summary>The raised parts (the block minus any service lot), one kerb box each.</summary>
     public List<CityRect> Raised { get; } = new();
+    /// <summary>The corners whose kerb turns round a quarter circle (see <see cref="CityKerbs"/>).</summary>
+    public List<KerbCorner> RoundedCorners { get; } = new();
     /// <summary>The service lot cut out of the block, if any.</summary>
     public int ServiceLot { get; set; } = -1;
 }

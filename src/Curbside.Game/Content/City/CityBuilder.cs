@@ -11,9 +11,9 @@ namespace Curbside.Game.Content.City;
 /// Turns a <see cref="CityLayout"/> into detached scene objects under a root named "Map":
 /// <list type="bullet">
 /// <item>"Tiles/Tile_X_Z/Streets|Buildings|Props": static merged meshes per area (roads with their markings,
-/// pavements and kerbs, parks and lots; buildings with window bands; trees, street-light poles, the fuel
+/// pavements and kerbs round their corners, parks and lots; buildings with window grids, parapets and roof plant; trees, street-light poles, the fuel
 /// station and the car wash), plus "Ground" and the unlit "StreetLamps".</item>
-/// <item>"Colliders/...": static box colliders: "Ground", "Kerbs/Kerb_B_K", and tagged "Obstacle":
+/// <item>"Colliders/...": static box colliders: "Ground", "Kerbs/Kerb_B_K" (with "_N" pieces round rounded corners), and tagged "Obstacle":
 /// "Buildings/Building_N", "StreetLights/StreetLight_N", "Trees/Tree_N".</item>
 /// <item>"FuelStation" with "FuelStation_Trigger" and "CarWash" with "CarWash_Trigger" (trigger boxes), their
 /// pillars, pumps and walls as "Obstacle" colliders.</item>
@@ -161,25 +161,12 @@ public static class CityBuilder
         foreach (var c in city.Crossings) WriteZebra(ctx.StreetsAt(c.Rect.Center2), c);
         foreach (var lot in city.ServiceLots) ctx.StreetsAt(lot.Rect.Center2).Flat(lot.Rect, 0f, CityPalette.LotConcrete);
 
-        float kerb = CityLayout.KerbHeight;
         foreach (var block in city.Blocks)
         {
             var w = ctx.StreetsAt(block.Rect.Center2);
             var inner = block.Kind == BlockKind.Park ? CityPalette.Grass : CityPalette.Yard;
-            foreach (var r in block.Raised)
-            {
-                foreach (var ring in r.Subtract(block.Inner)) w.Flat(ring, kerb, CityPalette.Pavement);
-                var core = Intersect(r, block.Inner);
-                if (!core.IsEmpty) w.Flat(core, kerb, inner);
-                w.Sides(r, 0f, kerb, CityPalette.Kerb);
-            }
+            foreach (var r in block.Raised) CityKerbs.Write(w, block, r, inner);
         }
-    }
-
-    private static CityRect Intersect(CityRect a, CityRect b)
-    {
-        var r = new CityRect(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinZ, b.MinZ), MathF.Min(a.MaxX, b.MaxX), MathF.Min(a.MaxZ, b.MaxZ));
-        return r.IsEmpty ? new CityRect(0, 0, 0, 0) : r;
     }
 
     /// <summary>A marking strip along the road from along a0 to a1, centred at sideways offset <paramref name="right"/>.</summary>
@@ -260,21 +247,9 @@ public static class CityBuilder
         var city = ctx.Layout;
         foreach (var b in city.Buildings)
         {
-            var w = ctx.Buildings[ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y)];
-            var f = b.Footprint;
-            var wall = b.Color;
-            var shade = Color.Lerp(wall, Color.Black, 0.12f);
-            float top = b.Height;
-            FacadeWalls(ctx.Facades[ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y)], f, top, b.FloorHeight, wall);
-            w.Flat(f, top, Color.Lerp(CityPalette.Roof, wall, 0.25f));
-            // A darker parapet band round the top.
-            w.Sides(Grow(f, 0.05f), top - 0.6f, top, shade);
-            // Rooftop box on taller buildings.
-            if (top > 20f && f.Width > 10f && f.Depth > 10f)
-            {
-                var c = f.Center2;
-                w.Box(new Vector3(c.X - 2.5f, top, c.Y - 2f), new Vector3(c.X + 2.5f, top + 2.6f, c.Y + 2f), CityPalette.Roof);
-            }
+            int tile = ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y);
+            FacadeWalls(ctx.Facades[tile], b.Footprint, b.Height, b.FloorHeight, b.Color);
+            CityRoofs.Write(ctx.Buildings[tile], b);
         }
     }
 
@@ -507,8 +482,17 @@ public static class CityBuilder
 
         var kerbs = new GameObject("Kerbs", colliders);
         foreach (var block in city.Blocks)
-            for (int k = 0; k < block.Raised.Count; k++, count++)
-                BoxObject($"Kerb_{block.Id}_{k}", kerbs, Centre(block.Raised[k], 0f, CityLayout.KerbHeight), Size(block.Raised[k], 0f, CityLayout.KerbHeight));
+            for (int k = 0; k < block.Raised.Count; k++)
+            {
+                int part = 0;
+                foreach (var (centre, size, yaw) in CityKerbs.ColliderBoxes(block, block.Raised[k]))
+                {
+                    var box = BoxObject(part == 0 ? $"Kerb_{block.Id}_{k}" : $"Kerb_{block.Id}_{k}_{part}", kerbs, centre, size);
+                    if (yaw != 0f) box.Transform.LocalRotation = MathUtil.FromEuler(0f, yaw, 0f);
+                    part++;
+                    count++;
+                }
+            }
 
         var buildings = new GameObject("Buildings", colliders);
         foreach (var bd in city.Buildings)

@@ -71,6 +71,7 @@ public sealed class CityGenerator
         MakeJunctionsAndRoads(city);
         MakeBlocks(city);
         MakeServiceLots(city);
+        CityKerbs.RoundCorners(city);
         MakeBuildings(city);
         MakeCrossings(city);
         MakeLanes(city);
@@ -878,6 +879,12 @@ public sealed class CityGenerator
             {
                 var hole = city.ServiceLots[b.ServiceLot].Rect;
                 ring = ring.SelectMany(piece => piece.Subtract(hole)).ToList();
+            }
+            foreach (var corner in b.RoundedCorners)
+            {
+                var square = corner.Square;
+                ring = ring.SelectMany(piece => piece.Subtract(square)).ToList();
+                polys.AddRange(CityKerbs.NavPolygons(corner));
             }
             foreach (var piece in ring) polys.Add(new CityNavPolygon(piece.Corners(y), CityLayout.WalkableArea));
             if (b.Kind == BlockKind.Park) polys.Add(new CityNavPolygon(b.Inner.Corners(y), CityLayout.WalkableArea));

@@ -101,6 +101,31 @@ internal sealed class CityMeshWriter
         Quad(a with { Y = y0 }, b with { Y = y0 }, b with { Y = y1 }, a with { Y = y1 }, normal, color);
 
     /// <summary>
+    /// A vertical quad over the ground segment a-b, from y0 to y1, shaded as part of a curve: the normal at a's edge
+    /// is <paramref name="normalA"/>, at b's <paramref name="normalB"/> (a round kerb shows no facets).
+    /// </summary>
+    public void SmoothWall(Vector3 a, Vector3 b, float y0, float y1, Vector3 normalA, Vector3 normalB, Color color)
+    {
+        Reserve(4);
+        int s = _v.Count;
+        AddVertex(a with { Y = y0 }, normalA, color);
+        AddVertex(b with { Y = y0 }, normalB, color);
+        AddVertex(b with { Y = y1 }, normalB, color);
+        AddVertex(a with { Y = y1 }, normalA, color);
+        if (Vector3.Dot(Vector3.Cross((b - a) with { Y = 0f }, new Vector3(0f, y1 - y0, 0f)), normalA + normalB) >= 0f)
+        {
+            _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
+            _i.Add(s); _i.Add(s + 2); _i.Add(s + 3);
+        }
+        else
+        {
+            _i.Add(s); _i.Add(s + 2); _i.Add(s + 1);
+            _i.Add(s); _i.Add(s + 3); _i.Add(s + 2);
+        }
+        TriangleCount += 2;
+    }
+
+    /// <summary>
     /// A vertical quad over the ground segment a-b, from y0 to y1, with its own texture coordinates: u runs from
     /// <paramref name="u0"/> at a to <paramref name="u1"/> at b, v from <paramref name="v0"/> at y0 to <paramref name="v1"/> at y1.
     /// </summary>

@@ -24,7 +24,18 @@ internal static class CityPalette
     public static readonly Color LampGlassByDay = Color.FromBytes(200, 198, 186);
     /// <summary>The warm light of a street lamp: its glow after dark and the pool it throws on the street.</summary>
     public static readonly Color LampLight = Color.FromBytes(255, 214, 140);
-    public static readonly Color Roof = Color.FromBytes(96, 96, 98);
+    /// <summary>What flat roofs are covered with: tar, grey and pale gravel, concrete slabs, old red felt.</summary>
+    public static readonly Color[] RoofCoverings =
+    [
+        Color.FromBytes(64, 64, 68), Color.FromBytes(108, 106, 100), Color.FromBytes(140, 138, 130),
+        Color.FromBytes(162, 160, 154), Color.FromBytes(112, 90, 80), Color.FromBytes(96, 104, 98),
+    ];
+    /// <summary>Roof furniture: air-conditioning plant, water tanks, stair huts.</summary>
+    public static readonly Color Plant = Color.FromBytes(184, 186, 188);
+    public static readonly Color TankStaves = Color.FromBytes(122, 88, 60);
+    public static readonly Color TankLid = Color.FromBytes(78, 70, 64);
+    public static readonly Color StairHut = Color.FromBytes(146, 142, 134);
+    public static readonly Color HutDoor = Color.FromBytes(70, 64, 60);
     public static readonly Color CanopyRed = Color.FromBytes(200, 40, 36);
     public static readonly Color CanopyWhite = Color.FromBytes(240, 240, 236);
     public static readonly Color Pump = Color.FromBytes(226, 226, 220);

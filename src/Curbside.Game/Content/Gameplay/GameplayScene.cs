@@ -33,15 +33,18 @@ public static class GameplayScene
     public static IEnumerable<SceneLoadStep> BuildSteps(SceneBuilder scene, AudioMixer mixer)
     {
         var engine = scene.Engine;
+        // Behind the menu, the game's code is compiled meanwhile, ready for the scene's first frames.
+        var warmUp = scene.BuildsBehind
+            ? CodeWarmUp.StartWithEngine(typeof(GameplayScene).Assembly)
+            : Task.CompletedTask;
         var level = ChallengeScene.LevelFor(engine);
         CityWorld world = null!;
         var options = level is null ? null : ChallengeScene.WorldOptions(level);
         foreach (var step in CityWorld.BuildSteps(scene, level?.Seed ?? engine.Seed, options, w => world = w, 0f, 0.8f)) yield return step;
         var layout = world.Layout;
         MarkCameraBlockers(world.Map);
-        Roadside.RoadsideBuilder.Build(scene, world, mixer, level?.Seed ?? engine.Seed);
+        foreach (var step in Roadside.RoadsideBuilder.BuildSteps(scene, world, mixer, level?.Seed ?? engine.Seed, _ => { }, 0.8f, 0.82f)) yield return step;
         // The rest is built on the main thread; each part gets a frame of its own so the window never stalls.
-        yield return SceneLoadStep.Finished("roadside", 0.82f);
         AddDaylight(world, engine, level?.TimeOfDay ?? 0f);
         SetLayer(world.Traffic.Transform, GameLayers.Traffic);
         foreach (var police in world.PoliceCars) SetLayer(police.Transform, GameLayers.Traffic);
@@ -95,9 +98,10 @@ public static class GameplayScene
         }
         yield return SceneLoadStep.Finished("job points", 0.9f);
 
-        // The driving screen paints its textures as it is built: a worker's job.
+        // The driving screen paints its textures as it is built: a worker's job. The last step also waits for the
+        // code warm-up, so the first frames of the scene find their code compiled.
         GameObject mainCamera = null!, minimap = null!, screen = null!;
-        yield return SceneLoadStep.InBackground("interface", 1f, () =>
+        var painting = Task.Run(() =>
         {
             var minimapTexture = new RenderTexture(MinimapSize, MinimapSize, "Minimap");
             mainCamera = MainCamera();
@@ -106,6 +110,13 @@ public static class GameplayScene
             screen.AddComponent<ControlsAutoHide>();
             screen.AddComponent<SteeringFeel>();
         });
+        yield return new SceneLoadStep("interface", 1f, Task.WhenAll(painting, warmUp));
+        foreach (var p in pickups)
+            if (p.GetComponent<PickupNPC>() is { } npc)
+            {
+                npc.CurrMM = mm;
+                npc.PlayerUI = screen;
+            }
         scene.Add(mainCamera);
         scene.Add(minimap);
         scene.Add(screen);

@@ -30,7 +30,7 @@ public static class CarBuilder
         new(0.5f, 0.7f, 0.85f), new(0.6f, 0.5f, 0.35f),
     ];
 
-    private const float DoorThickness = 0.06f;
+    private const float DoorThickness = CarDoorPanels.Thickness;
 
     /// <summary>Beyond this distance a traffic or police car is drawn as one merged mesh.</summary>
     public const float StandInDistance = 45f;
@@ -148,7 +148,7 @@ public static class CarBuilder
         cam.Transform.LocalPosition = new Vector3(-0.42f, s.Roof - 0.28f, FrontSeatZ(s) - 0.12f);
         rig.InteriorCameraAnchor = cam.Transform;
         // Traffic and police are seen mostly from afar: there one merged mesh stands in for body, lamps and wheels.
-        if (options.Simplified || style == CarStyle.Police) LevelOfDetail.AddStandIn(root, StandInDistance, KitMaterials.VertexColored, model);
+        if (options.Simplified || style == CarStyle.Police) CarStandIns.Add(root, model, options, paintColor);
         return root;
     }
 
@@ -216,7 +216,7 @@ public static class CarBuilder
         var doors = new Mesh[simplified ? 0 : s.DoorCount];
         for (int i = 0; i < s.DoorCount; i++)
         {
-            var door = BuildDoor(s, i, taxi, police).ToMesh($"{key}_{DoorNames[i]}");
+            var door = BuildDoor(s, i, taxi, police, framed: !simplified).ToMesh($"{key}_{DoorNames[i]}");
             if (simplified) paint.Append(door, Matrix4x4.CreateTranslation(DoorPivot(s, i)));
             else doors[i] = door;
         }
@@ -233,7 +233,7 @@ public static class CarBuilder
         {
             Paint = paint.ToMesh(key + "_Paint"),
             Trim = trim.ToMesh(key + "_Trim"),
-            Glass = BuildGlass(s).ToMesh(key + "_Glass"),
+            Glass = BuildGlass(s, openWindows: !simplified).ToMesh(key + "_Glass"),
             Wheel = WheelMesh(s.WheelRadius, s.WheelWidth),
             Doors = doors,
             Lamps = lamps,
@@ -399,18 +399,27 @@ public static class CarBuilder
         return b;
     }
 
-    private static MeshBuilder BuildGlass(CarShape s)
+    /// <summary>
+    /// The cabin's glass. Cars whose doors open (<paramref name="openWindows"/>) have their side glass only in the
+    /// quarter lights, the doors' windows being open; cars that never open a door keep the whole glass house.
+    /// </summary>
+    private static MeshBuilder BuildGlass(CarShape s, bool openWindows)
     {
-        float side = s.Width * 0.5f - 0.1f;
-        ReadOnlySpan<Vector2> cabin =
-        [
-            new(s.ScreenBase, s.Belt), new(s.ScreenTop, s.Roof - 0.04f), new(s.RoofRear, s.Roof - 0.04f), new(s.RearGlassBase, s.Belt),
-        ];
-        return new MeshBuilder().AddExtrusion(cabin, -side, side);
+        if (openWindows)
+        {
+            var glass = new MeshBuilder();
+            CarDoorPanels.AddGlass(glass, s, s.DoorFront, s.DoorRear);
+            return glass;
+        }
+        float side = s.Width * 0.5f - CarDoorPanels.CabinLean;
+        return new MeshBuilder().AddExtrusion(CarDoorPanels.CabinProfile(s), -side, side);
     }
 
-    /// <summary>One door panel in its hinge pivot's space: the pivot sits on the body side at the door's front edge.</summary>
-    private static MeshBuilder BuildDoor(CarShape s, int index, bool taxi, bool police)
+    /// <summary>
+    /// One door in its hinge pivot's space: the pivot sits on the body side at the door's front edge. A door that
+    /// opens (<paramref name="framed"/>) carries its window frame; one merged into a traffic car's body is the panel only.
+    /// </summary>
+    private static MeshBuilder BuildDoor(CarShape s, int index, bool taxi, bool police, bool framed)
     {
         var b = new MeshBuilder();
         bool front = index < 2, left = index % 2 == 0;
@@ -418,8 +427,7 @@ public static class CarBuilder
         float zFront = front ? s.DoorFront : s.DoorSplit;
         float zRear = front ? s.DoorSplit : s.DoorRear;
         float len = zFront - zRear - 0.015f;
-        float bottom = s.Bottom + 0.02f;
-        b.AddBox(new Vector3(-sx * DoorThickness * 0.5f, (bottom + s.Belt) * 0.5f, -len * 0.5f - 0.005f), new Vector3(DoorThickness, s.Belt - bottom, len));
+        CarDoorPanels.AddDoor(b, s, zFront, zRear, sx, framed);
 
         // Handle near the rear edge.
         b.AddBox(new Vector3(sx * 0.008f, s.Belt - 0.1f, -len + 0.16f), new Vector3(0.016f, 0.035f, 0.12f), new Color(0.2f, 0.2f, 0.2f));

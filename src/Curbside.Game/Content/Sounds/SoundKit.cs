@@ -139,6 +139,16 @@ public sealed class SoundKit
         return holder.Kit;
     }
 
+    /// <summary>The run's kit if one has been made, else null (nothing is made).</summary>
+    public static SoundKit? Existing(Engine engine) => engine.FindSystem<SoundKitHolder>()?.Kit;
+
+    /// <summary>
+    /// Makes <paramref name="kit"/> (built off the main thread) the run's kit unless the run has one already;
+    /// returns the run's kit.
+    /// </summary>
+    public static SoundKit Adopt(Engine engine, SoundKit kit) =>
+        (engine.FindSystem<SoundKitHolder>() ?? engine.AddSystem(new SoundKitHolder(kit))).Kit;
+
     /// <summary>assets/audio/voices next to the program or in a folder above it (a checkout run with dotnet run); null if none.</summary>
     public static string? FindVoiceDirectory()
     {
