@@ -657,6 +657,10 @@ public sealed class RoadDriver
             {
                 _manoeuvre = DrivingManoeuvre.DM_Cruising;
                 Log?.Invoke("turning round gave up");
+                // A way tried that did not get the car going, like any other: turning round that keeps failing (the
+                // car wedged where it can move neither way) must add up to giving the goal up, not go on for ever.
+                _attempts++;
+                if (!float.IsFinite(_remainingAtRecovery)) _remainingAtRecovery = RouteRemaining;
                 StartBackOut(car, "turning round gave up");
                 return Pedals(car, 0f, 0f);
             }

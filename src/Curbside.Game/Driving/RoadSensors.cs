@@ -23,6 +23,10 @@ public sealed class RoadSensors
 
     private static readonly int RoadsMask = NavAreas.MaskOf(NavAreas.Roads);
 
+    /// <summary>How far from a car off the road it looks for the road, and the cosine under which a move heads away from it.</summary>
+    private const float OffRoadSearch = 20f;
+    private const float AwayFromRoadDot = -0.2f;
+
     /// <summary>Cosine beyond which a body faces the way the car is going, so it is coming the other way.</summary>
     private const float OncomingDot = -0.5f;
 
@@ -120,10 +124,23 @@ public sealed class RoadSensors
             room = hit.Distance;
             RoomLimit = hit.GameObject.Name;
         }
-        // The kerb: walk along the ground until the road ends. A car already off the road (on a pavement, in a
-        // lot) is not held back by a road it is not on.
+        // The kerb: walk along the ground until the road ends. A car already off the road (knocked onto a
+        // pavement, in a lot) is not held back by a road it is not on, but it moves only back towards one: turning
+        // round where it lies takes it along the pavement, between walls and posts, for as long as the moves last.
         var mesh = car.Engine?.FindSystem<NavigationSystem>()?.ActiveMesh;
-        if (mesh is null || !IsOnRoad(mesh, car.Transform.Position)) return room;
+        if (mesh is null) return room;
+        var position = car.Transform.Position;
+        if (!IsOnRoad(mesh, position))
+        {
+            if (!mesh.SamplePosition(position, OffRoadSearch, RoadsMask, out var road)) return room;
+            var toRoad = Flat(road.Position - position);
+            if (toRoad.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(toRoad), Flat(dir)) < AwayFromRoadDot)
+            {
+                RoomLimit = "away from the road";
+                return 0f;
+            }
+            return room;
+        }
         if (!IsOnRoad(mesh, from))
         {
             RoomLimit = "kerb";

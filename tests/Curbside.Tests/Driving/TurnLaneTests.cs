@@ -24,15 +24,13 @@ public class TurnLaneTests
     ];
 
     /// <summary>A kinematic car-sized box facing south (yaw 180), as a traffic car stands.</summary>
-    private static GameObjectHandle StandingCar(DrivingCourse course, float x, float z)
+    private static Curbside.Platform.Scenes.Transform StandingCar(DrivingCourse course, float x, float z)
     {
         var other = PhysicsScene.Box(course.Run, "Oncoming", new Vector3(x, 0.8f, z), new Vector3(1.8f, 1.4f, 4.4f), dynamic: true, mass: 1200f, tag: "Traffic");
         other.Transform.Rotation = MathUtil.FromEuler(0f, 180f, 0f);
         other.GetComponent<Rigidbody>()!.IsKinematic = true;
-        return new GameObjectHandle(other.Transform);
+        return other.Transform;
     }
-
-    private readonly record struct GameObjectHandle(Curbside.Platform.Scenes.Transform Transform);
 
     [Theory]
     // where the car facing south stands in the north arm (its own lane is x < 0), and whether the taxi turns past it
@@ -49,7 +47,7 @@ public class TurnLaneTests
         float nearest = float.PositiveInfinity;
         float t = course.Drive(driver, 20f, () =>
         {
-            var d = course.Car.Transform.Position - other.Transform.Position;
+            var d = course.Car.Transform.Position - other.Position;
             nearest = MathF.Min(nearest, new Vector2(d.X, d.Z).Length());
             return course.Car.Transform.Position.Z > 40f;
         });
@@ -115,7 +113,7 @@ public class TurnLaneTests
         float nearest = float.PositiveInfinity;
         course.Drive(driver, 30f, () =>
         {
-            var d = course.Car.Transform.Position - other.Transform.Position;
+            var d = course.Car.Transform.Position - other.Position;
             if (MathF.Abs(d.Z) < 4.4f) nearest = MathF.Min(nearest, MathF.Abs(d.X));
             return course.Car.Transform.Position.Z > 30f;
         });
