@@ -23,6 +23,7 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
     private readonly FontSet _fonts;
     private readonly RoundedMask _mask;
     private readonly TextPainter _text;
+    private readonly InterfaceWarmUp _warmUp;
     private UISystem? _ui;
     private Canvas? _canvas;
     private int _height;
@@ -34,12 +35,14 @@ public sealed class InterfaceLayer : IWindowLayer, IUIVisitor
         _fonts = new FontSet(log);
         _mask = new RoundedMask();
         _text = new TextPainter(_fonts);
+        _warmUp = new InterfaceWarmUp(_fonts, _gpu);
     }
 
     public void Draw(Engine engine, WindowFrame frame)
     {
         _ui = engine.FindSystem<UISystem>();
         if (_ui is null) return;
+        _warmUp.Step(engine, frame);
         _height = frame.Height;
         var shapesTexture = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();

@@ -10,31 +10,34 @@ using Curbside.Platform.Vehicles;
 namespace Curbside.Desktop.Tour;
 
 /// <summary>
-/// A scripted minute at the wheel of the free-drive taxi. The first half is keys held on a timeline, fed through a
-/// simulated keyboard (throttle, a right and a left turn, a run into the roadside, reversing out); the second half
-/// hands the wheel to the game's road-following driver, so wherever the knock and the reversing left the car it
-/// finds its way back onto the road and stays there, through a handbrake slide, to the end of the minute.
+/// A scripted minute at the wheel of the free-drive taxi. The game's road-following driver pulls away and takes the
+/// taxi round a corner; then keys held on a timeline, fed through a simulated keyboard, swerve it into the roadside
+/// and back it straight out; then the road driver takes the wheel again, finds its way back onto the road and stays
+/// there, through a handbrake slide, to the end of the minute.
 /// </summary>
 public sealed class ScriptedDrive : Component
 {
-    /// <summary>Until when each step lasts, the keys it holds, and whether the road driver steers meanwhile.</summary>
-    private static readonly (float Until, Key[] Keys, bool RoadDriver)[] Timeline =
+    /// <summary>
+    /// Until when each step lasts, the keys it holds, whether the road driver steers meanwhile and, for a road driver
+    /// starting out, where its goal lies: off to the right (so the route turns a corner) or straight ahead.
+    /// </summary>
+    private static readonly (float Until, Key[] Keys, bool RoadDriver, bool GoalToTheRight)[] Timeline =
     [
-        (12f, [Key.W], false),
-        (14.2f, [Key.W, Key.D], false),
-        (20f, [Key.W], false),
-        (22.2f, [Key.W, Key.A], false),
-        (27f, [Key.W], false),
-        (31f, [Key.W, Key.D], false),
-        (34f, [Key.S], false),
-        (36f, [Key.S, Key.A], false),
-        (44.5f, [], true),
-        (46.5f, [Key.Space], true),
-        (60f, [], true),
+        (KnockStart, [], true, true),
+        (29.5f, [Key.W, Key.D], false, false),
+        (32f, [Key.S], false, false),
+        (44.5f, [], true, false),
+        (46.5f, [Key.Space], true, false),
+        (60f, [], true, false),
     ];
 
     /// <summary>How far off the road driver's destination lies: more than the rest of the minute covers.</summary>
     private const float MinGoalDistance = 160f, MaxGoalDistance = 450f;
+
+    private Vector3? _startForward;
+
+    /// <summary>When the keys take over to run the taxi into the roadside; knocks before it do not count.</summary>
+    public const float KnockStart = 27f;
 
     private readonly SimulatedInput _input = new();
     private readonly RoadDriver _driver = new();
@@ -45,10 +48,22 @@ public sealed class ScriptedDrive : Component
     /// <summary>Seconds since the script started (scaled game time).</summary>
     public float Clock { get; private set; }
 
-    /// <summary>Set once the taxi has hit something tagged as an obstacle or another car.</summary>
+    /// <summary>Set once the taxi, run into the roadside, has hit something tagged as an obstacle or another car.</summary>
     public bool Collided { get; private set; }
 
     public bool Finished => Clock >= Timeline[^1].Until;
+
+    /// <summary>How far the taxi has turned from the heading it started with, degrees.</summary>
+    public float TurnedDegrees
+    {
+        get
+        {
+            if (_car is null || _startForward is not { } start) return 0f;
+            var now = _car.Transform.Forward with { Y = 0f };
+            if (now.LengthSquared() < 1e-6f) return 0f;
+            return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(now), start), -1f, 1f)) * 180f / MathF.PI;
+        }
+    }
 
     /// <summary>Whether the taxi stands on the "Roads" area of the navigation mesh (not on a pavement or in a wall).</summary>
     public bool TaxiOnRoad =>
@@ -64,11 +79,16 @@ public sealed class ScriptedDrive : Component
             _car = taxi.GetComponent<VehicleController>();
             _keys = taxi.GetComponent<TaxiKeyDriver>();
             _driver.IgnoredBody = _car?.Body;
+            if (_car is not null) _startForward = Vector3.Normalize(_car.Transform.Forward with { Y = 0f });
         }
         int step = 0;
         while (step < Timeline.Length - 1 && Clock >= Timeline[step].Until) step++;
         if (step != _step) Enter(step);
-        if (!Finished && Timeline[step].RoadDriver && _car is not null) DriveOnRoad(_car, Timeline[step].Keys);
+        if (!Finished && Timeline[step].RoadDriver && _car is not null)
+        {
+            if (_driver.Destination is null && Goal(_car, Timeline[step].GoalToTheRight) is { } goal) _driver.SetDestination(goal);
+            DriveOnRoad(_car, Timeline[step].Keys);
+        }
     }
 
     private void Enter(int step)
@@ -79,7 +99,8 @@ public sealed class ScriptedDrive : Component
         bool driving = Timeline[step].RoadDriver && !Finished;
         // The key driver would overwrite the road driver's inputs every frame; it rests while the road driver steers.
         if (_keys is not null) _keys.Enabled = !driving;
-        if (driving && !wasDriving && _car is not null && Goal(_car) is { } goal) _driver.SetDestination(goal);
+        // A fresh goal for each stretch the road driver takes over, chosen from where the keys left the car.
+        if (driving && !wasDriving) _driver.ClearDestination();
         if (Finished && _car is not null) DriverInputs.Coast.ApplyTo(_car);
         if (!driving && !Finished)
             foreach (var k in Timeline[step].Keys) _input.Press(k);
@@ -93,13 +114,17 @@ public sealed class ScriptedDrive : Component
         inputs.ApplyTo(car);
     }
 
-    /// <summary>A spawn point well down the road, the one most nearly ahead of the car, so the driver keeps going.</summary>
-    private Vector3? Goal(VehicleController car)
+    /// <summary>
+    /// A spawn point well down the road, the one most nearly ahead of the car (or off to its right), so the driver
+    /// keeps going for the rest of its step.
+    /// </summary>
+    private Vector3? Goal(VehicleController car, bool toTheRight)
     {
         var layout = Engine?.FindObjectOfType<CityMap>()?.Layout;
         if (layout is null || layout.SpawnPoints.Count == 0) return null;
         var t = car.Transform;
         var forward = Vector3.Normalize(t.Forward with { Y = 0f });
+        if (toTheRight) forward = Vector3.Normalize(forward + Vector3.Normalize(t.Right with { Y = 0f }) * 2f);
         Vector3? best = null;
         float bestScore = float.MinValue;
         foreach (var s in layout.SpawnPoints)
@@ -118,5 +143,5 @@ public sealed class ScriptedDrive : Component
     }
 
     /// <summary>Reported by the taxi's body through <see cref="CollisionReporter"/>.</summary>
-    public void NoteCollision() => Collided = true;
+    public void NoteCollision() => Collided |= Clock >= KnockStart;
 }

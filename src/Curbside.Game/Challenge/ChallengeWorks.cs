@@ -10,8 +10,8 @@ namespace Curbside.Game.Challenge;
 
 /// <summary>
 /// Road works on a challenge level's route: the kerb lane the route takes half way to the drop-off is fenced off
-/// with barrier boards and cones over one solid "Obstacle" body, so the taxi must pull out round it into the next
-/// lane and traffic queues behind it and passes it.
+/// with barrier boards and cones over one solid "Obstacle" collider, so the taxi must pull out round it into the next
+/// lane of the avenue.
 /// </summary>
 public static class ChallengeWorks
 {
@@ -79,13 +79,12 @@ public static class ChallengeWorks
         float yaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg;
         root.Transform.SetPositionAndRotation(centre, MathUtil.FromEuler(0f, yaw, 0f));
 
-        // One solid body for the whole fence: what the taxi hits is the works, not a loose cone. It is a body that
-        // never moves rather than bare scenery, because road users look ahead for bodies (cars, people, props): so
-        // traffic queues behind the works and passes them, and so does the driver bot, instead of driving into them.
+        // One solid collider for the whole fence: what the taxi hits is the works, not a loose cone. It is scenery,
+        // not a body: road users queue behind bodies, and a queue standing in the kerb lane behind works that nobody
+        // passes jams the avenue for good.
         var body = new GameObject("Fence", root) { Tag = CityBuilder.ObstacleTag };
         body.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(lane.Width - 0.6f, 1f, Length);
-        body.AddComponent<Rigidbody>().IsKinematic = true;
 
         // Boards across the lane at both ends, cones down the side the traffic passes on.
         foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])

@@ -43,6 +43,12 @@ public sealed class SceneManager
     /// </summary>
     public IReadOnlyList<Rendering.StaticChunk>? StaticChunksToWarm { get; private set; }
 
+    /// <summary>
+    /// The roots of a whole scene waiting to be switched in, for a window to prepare what their first frame draws
+    /// (fonts, interface pictures) ahead of the switch; null at other times. Nothing of them runs meanwhile.
+    /// </summary>
+    public IReadOnlyList<GameObject>? RootsWaiting { get; private set; }
+
     /// <summary>Set by a window that uploads <see cref="StaticChunksToWarm"/>: the switch then waits for <see cref="WarmUpDone"/>.</summary>
     public bool WarmsAhead { get; set; }
 
@@ -90,6 +96,7 @@ public sealed class SceneManager
             previous.IsDone = true;
             _staged = null;
             StaticChunksToWarm = null;
+            RootsWaiting = null;
             WarmUpDone = false;
         }
         _pendingAsync = op;
@@ -197,6 +204,7 @@ public sealed class SceneManager
                 return;
             }
             build.Whole = true;
+            RootsWaiting = build.Builder.StagedRoots;
             op.Progress = SceneLoadOperation.ReadyProgress;
             // The last piece of work off the main thread: merging the new scene's static parts for drawing.
             var roots = build.Builder.StagedRoots;
@@ -219,6 +227,7 @@ public sealed class SceneManager
             return;
         }
         StaticChunksToWarm = null;
+        RootsWaiting = null;
         WarmUpDone = false;
         SwitchToStaged(op, build);
     }
@@ -247,6 +256,7 @@ public sealed class SceneManager
         _pendingAsync = null;
         _staged = null;
         StaticChunksToWarm = null;
+        RootsWaiting = null;
         WarmUpDone = false;
         op.Error = $"{ex.GetType().Name}: {ex.Message}";
         op.IsDone = true;

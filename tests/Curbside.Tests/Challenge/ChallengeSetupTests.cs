@@ -123,22 +123,6 @@ public class ChallengeSetupTests
     }
 
     [Fact]
-    public void Road_users_looking_ahead_for_bodies_see_the_works_in_their_lane()
-    {
-        // Traffic and the driver bot look ahead for bodies, not for scenery: a fence they cannot see is driven into.
-        var level = ChallengeLevelTable.Levels.First(l => l.Works);
-        var (run, _) = Drive(level.Number);
-        using var _r = run;
-        var works = run.Engine.Find(ChallengeWorks.Name)!.Transform;
-        var physics = run.Engine.FindSystem<Curbside.Platform.Physics.PhysicsWorld>()!;
-        var from = works.Position - works.Forward * (ChallengeWorks.Length * 0.5f + 15f) + new Vector3(0f, 0.75f, 0f);
-        Assert.True(physics.Raycast(from, works.Forward, 25f, Curbside.Platform.Physics.LayerMask.All, out var hit));
-        Assert.Equal("Fence", hit.GameObject.Name);
-        Assert.NotNull(hit.Rigidbody);
-        Assert.True(hit.Rigidbody!.IsKinematic, "the works move for nobody");
-    }
-
-    [Fact]
     public void Free_mode_builds_no_challenge_pickup_and_offers_its_own_by_name()
     {
         var (run, mm) = Drive(null);

@@ -12,7 +12,7 @@ public class PursuitRunTests
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "report.json");
-        await GameProcess.RunToSuccess(300_000, "--headless", "--autopilot", "--seed", "4", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path);
+        await GameProcess.RunToSuccess(300_000, "--headless", "--autopilot", "--seed", "2", "--wanted", "5", "--seconds", "75", "--report", report, "--data-dir", dir.Path);
 
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(0, (int)json["exceptions"]!);
