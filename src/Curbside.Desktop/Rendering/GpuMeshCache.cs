@@ -69,21 +69,30 @@ public sealed class GpuMeshCache : IDisposable
 
     private bool _pinnedPending;
 
-    /// <summary>Keeps exactly these meshes pinned; meshes no longer pinned are freed at once.</summary>
-    public void SetPinned(IEnumerable<PlatformMesh> meshes)
+    /// <summary>
+    /// Keeps exactly these meshes pinned; meshes no longer pinned are freed at once. Returns how many vertices
+    /// of the pinned meshes have no GPU copy yet.
+    /// </summary>
+    public long SetPinned(IEnumerable<PlatformMesh> meshes)
     {
         _scratch.Clear();
         _scratch.AddRange(_pinned);
         _pinned.Clear();
+        long waiting = 0;
         foreach (var m in meshes)
         {
             _pinned.Add(m);
             // Uploaded ahead of the switch (a scene warmed up behind the one on display): drawn from the GPU now.
             if (_entries.TryGetValue(m, out var e) && e.Version == m.Version) ReleasedBytes += m.ReleaseData();
-            else _pinnedPending = true;
+            else
+            {
+                _pinnedPending = true;
+                waiting += m.Vertices.Length;
+            }
         }
         foreach (var old in _scratch)
             if (!_pinned.Contains(old)) Release(old);
+        return waiting;
     }
 
     /// <summary>Advances the frame count; every few seconds frees copies that went unused too long.</summary>

@@ -175,16 +175,23 @@ public static class RenderBenchmark
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
-        _tick += t1 - t0; _draw += t2 - t1; _present += t3 - t2; _frames++;
+        _simulationTicks += t1 - t0;
+        _submitTicks += t2 - t1;
+        _swapTicks += t3 - t2;
+        _splitFrames++;
     }
 
-    private static long _tick, _draw, _present, _frames;
+    // Where the scene's frames went since the last Split: the engine's step, handing the draws to the driver (a
+    // software driver shades the vertices and sorts the triangles into tiles here) and the buffer swap (which
+    // waits for the rasteriser's threads to fill the pixels).
+    private static long _simulationTicks, _submitTicks, _swapTicks, _splitFrames;
 
     private static string Split()
     {
-        double f = Math.Max(1, _frames) * Stopwatch.Frequency / 1000.0;
-        string s = $"[tick {_tick / f:0.00} ms, draw {_draw / f:0.00} ms, present {_present / f:0.00} ms]";
-        _tick = _draw = _present = _frames = 0;
+        double perFrame = Math.Max(1, _splitFrames) * Stopwatch.Frequency / 1000.0;
+        string s = $"per frame: simulation {_simulationTicks / perFrame:0.00} ms, draw calls {_submitTicks / perFrame:0.00} ms, " +
+            $"swap {_swapTicks / perFrame:0.00} ms";
+        _simulationTicks = _submitTicks = _swapTicks = _splitFrames = 0;
         return s;
     }
 

@@ -115,6 +115,9 @@ public sealed class SceneRenderer : IWindowLayer
 
     private long _releasedAtCollect;
 
+    /// <summary>Vertices waiting for their first upload that make a scene's worth (a city), not a re-merged cell.</summary>
+    public const long CollectBeforeUploadVertices = 100_000;
+
     /// <summary>
     /// Uploads the merged parts on display that no camera has drawn yet, a few milliseconds a frame, so each
     /// gives up its arrays; when a scene's worth has gone, it is handed back to the system with the loading's
@@ -144,7 +147,8 @@ public sealed class SceneRenderer : IWindowLayer
             _pinnedVersion = world.StaticVersion;
             _pinScratch.Clear();
             foreach (var chunk in world.StaticChunks) _pinScratch.Add(chunk.Mesh);
-            _meshes.SetPinned(_pinScratch);
+            // A new scene's city: its loading's garbage goes back first, before the GPU copies are made beside it.
+            if (_meshes.SetPinned(_pinScratch) >= CollectBeforeUploadVertices) FreedMemory.Return();
         }
         UploadMergedCity();
         var settings = engine.GetSystem<RenderSettings>();
