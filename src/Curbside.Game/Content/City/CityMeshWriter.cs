@@ -36,17 +36,7 @@ internal sealed class CityMeshWriter
         AddVertex(c, normal, color);
         AddVertex(d, normal, color);
         // Clockwise from the front in this frame means Cross(b - a, c - a) points along the normal.
-        if (Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f)
-        {
-            _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
-            _i.Add(s); _i.Add(s + 2); _i.Add(s + 3);
-        }
-        else
-        {
-            _i.Add(s); _i.Add(s + 2); _i.Add(s + 1);
-            _i.Add(s); _i.Add(s + 3); _i.Add(s + 2);
-        }
-        TriangleCount += 2;
+        AddQuadIndices(s, Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f);
     }
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
@@ -112,7 +102,16 @@ internal sealed class CityMeshWriter
         AddVertex(b with { Y = y0 }, normalB, color);
         AddVertex(b with { Y = y1 }, normalB, color);
         AddVertex(a with { Y = y1 }, normalA, color);
-        if (Vector3.Dot(Vector3.Cross((b - a) with { Y = 0f }, new Vector3(0f, y1 - y0, 0f)), normalA + normalB) >= 0f)
+        AddQuadIndices(s, Vector3.Dot(Vector3.Cross((b - a) with { Y = 0f }, new Vector3(0f, y1 - y0, 0f)), normalA + normalB) >= 0f);
+    }
+
+    /// <summary>
+    /// The two triangles of the quad whose four vertices start at <paramref name="s"/>, wound so the face looks
+    /// the way its normal points (<paramref name="inOrder"/>: the vertices already run that way round).
+    /// </summary>
+    private void AddQuadIndices(int s, bool inOrder)
+    {
+        if (inOrder)
         {
             _i.Add(s); _i.Add(s + 1); _i.Add(s + 2);
             _i.Add(s); _i.Add(s + 2); _i.Add(s + 3);
