@@ -88,6 +88,9 @@ public sealed class TrafficCar : Component
         // Only moving bodies knock: the taxi, a police car, a car already knocked loose.
         if (other is null || other.IsKinematic) return;
         if (collision.RelativeVelocity.Length() < KnockSpeed) return;
+        // Several parts of one body can strike in the same step (a pedestrian's limbs), and the physics
+        // reports them in no fixed order: the hardest blow is the knock, so the outcome does not depend on it.
+        if (PendingKnock && collision.RelativeVelocity.LengthSquared() <= KnockVelocity.LengthSquared()) return;
         PendingKnock = true;
         KnockVelocity = -collision.RelativeVelocity;
     }
