@@ -47,29 +47,32 @@ public static class RenderBenchmark
             bool quick = Environment.GetEnvironmentVariable("CURBSIDE_BENCHMARK_QUICK") == "1";
             if (!quick) MeasureTestScenes(engine, renderer);
 
-            // The game's own driving scene, standing still after the camera has dropped onto the taxi, with the
-            // dynamic resolution off so the render size stays the window's: by day, then at night with the lamps,
-            // the lit windows and the headlights on.
+            // The game's own driving scene, with the dynamic resolution off so the render size stays the window's,
+            // from the same street views in every case: the taxi is put at each of a few fixed spawn points in
+            // turn, standing, once the camera has dropped onto it. By day, at night with the lamps, the lit windows
+            // and the headlights on, and by day again without the street props.
             Curbside.Game.View.DynamicResolutionState.For(engine).Suspended = true;
             var setup = new Curbside.Game.Content.GameSetup(engine);
             setup.Boot(Curbside.Game.Content.SceneNames.Gameplay);
             SetHour(engine, 0f);
-            var day = MeasurePair(engine, renderer, reference, warmUp: 7.0);
+            WaitForCamera(engine, renderer);
+            var day = MeasureViews(engine, renderer, reference, "day");
             int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
-            ReportPair($"driving scene by day ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", day, renderer);
+            ReportPair($"driving scene by day ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", day);
             SetHour(engine, 1f);
             if (engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } car) car.LowBeam = true;
-            var night = MeasurePair(engine, renderer, reference, warmUp: 1.0);
-            ReportPair("driving scene at night (lamps, windows, headlights)", night, renderer);
+            var night = MeasureViews(engine, renderer, reference, "night");
+            ReportPair("driving scene at night (lamps, windows, headlights)", night);
             Console.WriteLine($"ratios to the reference: day {day.Ratio:0.00}, night {night.Ratio:0.00} (targets: at least 0.6, and at least 60 fps)");
 
-            // The same street by day without its props and road works: their share of the frame.
-            engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = false;
-            engine.Scenes.LoadSceneNow(Curbside.Game.Content.SceneNames.Gameplay);
+            // The same views by day with the props and road works taken out of this very scene (same traffic,
+            // same people): their share of the frame.
             SetHour(engine, 0f);
-            var bare = MeasurePair(engine, renderer, reference, warmUp: 7.0);
-            engine.GetSystem<Curbside.Game.Roadside.RoadsideSettings>().Props = true;
-            ReportPair("driving scene by day without street props", bare, renderer);
+            if (engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } car2) car2.LowBeam = false;
+            ShowRoadside(engine, false);
+            var bare = MeasureViews(engine, renderer, reference, "day without props");
+            ShowRoadside(engine, true);
+            ReportPair("driving scene by day without street props", bare);
             if (bare.Ratio > 0) Console.WriteLine($"street props: the day scene runs at {day.Ratio / bare.Ratio:0.00} of its frame rate without them (target: at least 0.90)");
             return 0;
         }
@@ -95,10 +98,71 @@ public static class RenderBenchmark
             Report($"city ({parts} static parts)", Measure(engine, renderer), renderer);
     }
 
-    private static void ReportPair(string name, PairResult r, SceneRenderer renderer) =>
+    private static void ReportPair(string name, PairResult r) =>
         Console.WriteLine($"{name}: {r.Fps:0} fps against the reference's {r.ReferenceFps:0} fps in the same windows, ratio {r.Ratio:0.00} " +
-            $"({renderer.LastFrame.DrawCalls} draw calls, {renderer.LastFrame.Triangles} triangles, {renderer.LastFrame.Particles} particles, " +
-            $"{r.BytesPerFrame:0} bytes allocated per frame; {Split()})");
+            $"({r.Detail}, {r.BytesPerFrame:0} bytes allocated per frame)");
+
+    /// <summary>Shows or hides everything the roadside placed in the street (props, road works and their signs).</summary>
+    private static void ShowRoadside(Engine engine, bool shown)
+    {
+        if (engine.Find(Curbside.Game.Roadside.RoadsideBuilder.RootName) is not { } root) return;
+        foreach (var child in root.Transform.Children) child.GameObject.SetActive(shown);
+    }
+
+    /// <summary>How many views are measured: at spawn points spread evenly over the city's list, the same in every case.</summary>
+    private const int ViewCount = 4;
+
+    /// <summary>Seconds the camera gets to swing in behind the taxi at a new place before a view is measured.</summary>
+    private const double ViewSettleSeconds = 2.5;
+
+    /// <summary>Frames until the opening camera drop has landed behind the taxi (at most a minute of them).</summary>
+    private static void WaitForCamera(Engine engine, SceneRenderer renderer)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 60 && !Raylib.WindowShouldClose())
+        {
+            SceneFrame(engine, renderer);
+            if (engine.FindObjectOfType<Curbside.Game.View.PlayerCamera>() is { Ready: true }) break;
+        }
+    }
+
+    /// <summary>
+    /// Each fixed view in turn against the reference: the taxi is put at the spawn point at rest, the camera
+    /// settles, then a few paired windows. The medians are taken over all windows of all views; each view's own
+    /// figures are printed too, so a single heavy street shows.
+    /// </summary>
+    private static PairResult MeasureViews(Engine engine, SceneRenderer renderer, ReferenceDrawer reference, string label)
+    {
+        var mm = engine.FindObjectOfType<Curbside.Game.Jobs.MissionManager>();
+        var scene = new List<double>();
+        var refs = new List<double>();
+        var ratios = new List<double>();
+        double bytes = 0;
+        int views = 0;
+        int spawns = mm?.Spawnpoints.Count ?? 0;
+        for (int v = 0; v < ViewCount && spawns > 0; v++)
+        {
+            int k = v * spawns / ViewCount;
+            if (mm?.Player is not { } player) break;
+            var point = mm.Spawnpoints[k];
+            Curbside.Game.Vehicle.PlayerStatController.PlaceAt(player.GameObject, point.Position, point.Rotation);
+            var r = MeasurePair(engine, renderer, reference, ViewSettleSeconds, PairsPerView, scene, refs, ratios);
+            bytes += r.BytesPerFrame;
+            views++;
+            Console.WriteLine($"  {label}, view at spawn point {k}: {r.Fps:0} fps, ratio {r.Ratio:0.00} ({renderer.LastFrame.DrawCalls} draw calls, " +
+                $"{renderer.LastFrame.Triangles} triangles, {renderer.LastFrame.Particles} particles; {Split()})");
+        }
+        if (views == 0)
+        {
+            var r = MeasurePair(engine, renderer, reference, ViewSettleSeconds, PairsPerView * 2, scene, refs, ratios);
+            bytes = r.BytesPerFrame;
+            views = 1;
+            Split();
+        }
+        return new PairResult(Median(scene), Median(refs), Median(ratios), bytes / views, $"{views} views, {scene.Count} windows each way");
+    }
+
+    private const int PairsPerView = 6;
 
     /// <summary>Holds the day at an hour: the day manager keeps it there (it only moves while below 1 with time).</summary>
     private static void SetHour(Engine engine, float timeOfDay)
@@ -115,7 +179,8 @@ public static class RenderBenchmark
     /// and the renderer, as the game runs) alternate with half-second windows of the reference, so load from other
     /// work on the machine weighs on both alike. Gives the medians of both rates and of the pairwise ratios.
     /// </summary>
-    private static PairResult MeasurePair(Engine engine, SceneRenderer renderer, ReferenceDrawer reference, double warmUp, int pairs = 12)
+    private static PairResult MeasurePair(Engine engine, SceneRenderer renderer, ReferenceDrawer reference, double warmUp, int pairs,
+        List<double> allScene, List<double> allRefs, List<double> allRatios)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < warmUp && !Raylib.WindowShouldClose()) SceneFrame(engine, renderer);
@@ -135,10 +200,13 @@ public static class RenderBenchmark
             ratios.Add(r > 0 ? s / r : 0);
         }
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Math.Max(1, sceneFrames);
-        return new PairResult(Median(scene), Median(refs), Median(ratios), perFrame);
+        allScene.AddRange(scene);
+        allRefs.AddRange(refs);
+        allRatios.AddRange(ratios);
+        return new PairResult(Median(scene), Median(refs), Median(ratios), perFrame, "");
     }
 
-    private readonly record struct PairResult(double Fps, double ReferenceFps, double Ratio, double BytesPerFrame);
+    private readonly record struct PairResult(double Fps, double ReferenceFps, double Ratio, double BytesPerFrame, string Detail);
 
     private static double Window(Action frame, out int frames)
     {

@@ -3,6 +3,7 @@ using Curbside.Platform.Core;
 using Curbside.Platform.Navigation;
 using Curbside.Platform.Physics;
 using Curbside.Platform.Rendering;
+using Curbside.Platform.Rendering.Textures;
 using Curbside.Platform.Scenes;
 
 namespace Curbside.Game.Content.City;
@@ -51,7 +52,11 @@ public static class CityBuilder
         var lamps = new Material("StreetLamps", CityPalette.LampGlassByDay) { EmissionColor = Color.Black };
         var facades = new Material("CityFacades", Color.White) { MainTex = CityFacadeTexture.Create() };
         facades.SetColor(Material.WindowGlow, Color.Black);
-        var pools = new Material("LampPools", new Color(0f, 0f, 0f, 0f), MaterialKind.Transparent) { EmissionColor = CityPalette.LampLight };
+        var pools = new Material("LampPools", new Color(0f, 0f, 0f, 0f), MaterialKind.Transparent)
+        {
+            EmissionColor = CityPalette.LampLight,
+            MainTex = LampPoolTexture.Value,
+        };
 
         int meshes = 0, triangles = 0, colliders = 0;
         void AddMeshes(GameObject parent, CityMeshWriter writer, Material material, bool shadows)
@@ -354,24 +359,19 @@ public static class CityBuilder
     }
 
     /// <summary>
-    /// The pool of light under a lamp: a disc just above the ground, opaque at its centre and clear at its rim
-    /// (the alpha of its vertex colours), laid from the pavement out over the road.
+    /// The pool of light under a lamp: one square just above the ground carrying a soft dot (opaque at its centre,
+    /// clear at its rim), laid from the pavement out over the road. Two triangles rather than a fan of them: at
+    /// night each pool covers much of the street near the camera, and a software rasteriser pays per triangle for
+    /// every screen tile it touches.
     /// </summary>
     private static void WriteLampPool(CityMeshWriter pools, Vector3 centre)
     {
-        const int segments = 12;
         const float radius = 7f;
-        var c = centre + new Vector3(0f, CityLayout.KerbHeight + 0.04f, 0f);
-        var inner = Color.White;
-        var rim = Color.White with { A = 0f };
-        for (int k = 0; k < segments; k++)
-        {
-            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
-            var e0 = c + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
-            var e1 = c + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
-            pools.Fan(c, e1, e0, inner, rim);
-        }
+        pools.GroundPicture(centre + new Vector3(0f, CityLayout.KerbHeight + 0.04f, 0f), radius, Color.White);
     }
+
+    private static readonly Lazy<Texture2D> LampPoolTexture = new(() => ProceduralTextures.SoftDot(LampPoolTexturePixels));
+    private const int LampPoolTexturePixels = 64;
 
     private static void WriteFuelStation(CityMeshWriter w, ServiceLot lot)
     {

@@ -66,6 +66,23 @@ internal sealed class CityMeshWriter
         TriangleCount++;
     }
 
+    /// <summary>
+    /// An upward-facing square around <paramref name="centre"/> whose texture spans it once, (0, 0) to (1, 1):
+    /// a picture laid on the ground (a soft pool of light).
+    /// </summary>
+    public void GroundPicture(Vector3 centre, float halfSize, Color color)
+    {
+        Reserve(4);
+        int s = _v.Count;
+        Vector3 a = centre + new Vector3(-halfSize, 0f, -halfSize), b = centre + new Vector3(halfSize, 0f, -halfSize);
+        Vector3 c = centre + new Vector3(halfSize, 0f, halfSize), d = centre + new Vector3(-halfSize, 0f, halfSize);
+        AddVertex(a, Vector3.UnitY, color, new Vector2(0f, 0f));
+        AddVertex(b, Vector3.UnitY, color, new Vector2(1f, 0f));
+        AddVertex(c, Vector3.UnitY, color, new Vector2(1f, 1f));
+        AddVertex(d, Vector3.UnitY, color, new Vector2(0f, 1f));
+        AddQuadIndices(s, Vector3.Cross(b - a, c - a).Y >= 0f);
+    }
+
     /// <summary>An upward-facing rectangle at height y.</summary>
     public void Flat(CityRect r, float y, Color color)
     {
