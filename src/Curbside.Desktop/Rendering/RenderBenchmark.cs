@@ -164,15 +164,28 @@ public static class RenderBenchmark
 
     private const int PairsPerView = 6;
 
-    /// <summary>Holds the day at an hour: the day manager keeps it there (it only moves while below 1 with time).</summary>
+    /// <summary>
+    /// Holds the day at an hour: the day manager keeps it there (it only moves while below 1 with time). The
+    /// scene's own colours of the day's start and end are kept aside the first time, so a later hour is lit as
+    /// that hour and not as the one held before.
+    /// </summary>
     private static void SetHour(Engine engine, float timeOfDay)
     {
         if (engine.Find("Map")?.GetComponent<Curbside.Game.View.MapManager>() is not { } map) return;
+        if (!ReferenceEquals(_dayOf, map))
+        {
+            _dayOf = map;
+            _dayEnds = (map.DayStartColor, map.DayEndColor);
+        }
         map.TimeOfDay = timeOfDay;
         // The benchmark's minutes must not move the hour.
-        map.DayStartColor = map.CurrentColor;
-        map.DayEndColor = map.CurrentColor;
+        var colour = Curbside.Game.View.MapManager.ColorAt(_dayEnds.Start, _dayEnds.End, timeOfDay);
+        map.DayStartColor = colour;
+        map.DayEndColor = colour;
     }
+
+    private static Curbside.Game.View.MapManager? _dayOf;
+    private static (Curbside.Platform.Core.Color Start, Curbside.Platform.Core.Color End) _dayEnds;
 
     /// <summary>
     /// The scene against the reference, in the same minutes: half-second windows of the scene (the engine's frame

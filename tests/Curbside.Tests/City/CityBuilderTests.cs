@@ -30,7 +30,7 @@ public class CityBuilderTests
         Assert.Equal("Map", result.Root.Name);
         var renderers = All(result.Root).Select(o => o.GetComponent<MeshRenderer>()).Where(r => r is not null).ToList();
         Assert.Equal(result.MeshCount, renderers.Count);
-        Assert.InRange(result.MeshCount, 10, 80);
+        Assert.InRange(result.MeshCount, 10, 100);
         Assert.True(result.TriangleCount < 150_000, $"{result.TriangleCount} triangles");
         Assert.Equal(result.TriangleCount, renderers.Sum(r => r!.Mesh!.TriangleCount));
         foreach (var r in renderers)

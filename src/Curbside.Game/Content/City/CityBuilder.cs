@@ -34,6 +34,13 @@ public static class CityBuilder
     public const int TriangleBudget = 140_000;
     private const float MarkY = 0.03f;
 
+    /// <summary>
+    /// What stands on the roofs is drawn only within about this distance of the camera, and not on the map: from
+    /// the street it shows above the parapets of the farther roofs, and past this it is a few pixels deep in the
+    /// fog, while the whole city's roof plant is a third of its triangles.
+    /// </summary>
+    public const float RoofPlantDrawDistance = 250f;
+
     /// <summary>Generates the city of a seed and builds it.</summary>
     public static CityBuildResult Build(int seed) => Build(CityGenerator.Generate(seed));
 
@@ -59,7 +66,7 @@ public static class CityBuilder
         };
 
         int meshes = 0, triangles = 0, colliders = 0;
-        void AddMeshes(GameObject parent, CityMeshWriter writer, Material material, bool shadows)
+        void AddMeshes(GameObject parent, CityMeshWriter writer, Material material, bool shadows, float drawDistance = 0f)
         {
             triangles += writer.TriangleCount;
             var list = writer.Finish();
@@ -71,6 +78,7 @@ public static class CityBuilder
                 mr.Material = material;
                 mr.IsStatic = true;
                 mr.CastShadows = shadows;
+                mr.MaxDistance = drawDistance;
                 meshes++;
             }
         }
@@ -88,10 +96,11 @@ public static class CityBuilder
         var tiles = new GameObject("Tiles", root);
         for (int t = 0; t < ctx.Streets.Length; t++)
         {
-            if (ctx.Streets[t].IsEmpty && ctx.Buildings[t].IsEmpty && ctx.Props[t].IsEmpty) continue;
+            if (ctx.Streets[t].IsEmpty && ctx.Buildings[t].IsEmpty && ctx.RoofPlant[t].IsEmpty && ctx.Props[t].IsEmpty) continue;
             var tile = new GameObject($"Tile_{t % TilesPerSide}_{t / TilesPerSide}", tiles);
             if (!ctx.Streets[t].IsEmpty) AddMeshes(new GameObject("Streets", tile), ctx.Streets[t], city, false);
             if (!ctx.Buildings[t].IsEmpty) AddMeshes(new GameObject("Buildings", tile), ctx.Buildings[t], city, true);
+            if (!ctx.RoofPlant[t].IsEmpty) AddMeshes(new GameObject("RoofPlant", tile), ctx.RoofPlant[t], city, true, RoofPlantDrawDistance);
             if (!ctx.Facades[t].IsEmpty) AddMeshes(new GameObject("Facades", tile), ctx.Facades[t], facades, true);
             if (!ctx.Props[t].IsEmpty) AddMeshes(new GameObject("Props", tile), ctx.Props[t], city, true);
         }
@@ -116,6 +125,7 @@ public static class CityBuilder
             int n = TilesPerSide * TilesPerSide;
             Streets = new CityMeshWriter[n];
             Buildings = new CityMeshWriter[n];
+            RoofPlant = new CityMeshWriter[n];
             Props = new CityMeshWriter[n];
             Facades = new CityMeshWriter[n];
             for (int t = 0; t < n; t++)
@@ -123,6 +133,7 @@ public static class CityBuilder
                 Facades[t] = new CityMeshWriter($"Facades_{t}");
                 Streets[t] = new CityMeshWriter($"Streets_{t}");
                 Buildings[t] = new CityMeshWriter($"Buildings_{t}");
+                RoofPlant[t] = new CityMeshWriter($"RoofPlant_{t}");
                 Props[t] = new CityMeshWriter($"Props_{t}");
             }
         }
@@ -130,6 +141,7 @@ public static class CityBuilder
         public CityLayout Layout { get; }
         public CityMeshWriter[] Streets { get; }
         public CityMeshWriter[] Buildings { get; }
+        public CityMeshWriter[] RoofPlant { get; }
         public CityMeshWriter[] Props { get; }
         public CityMeshWriter[] Facades { get; }
         public CityMeshWriter Lamps { get; } = new("StreetLamps");
@@ -144,7 +156,7 @@ public static class CityBuilder
         }
 
         public int TriangleCount =>
-            Streets.Sum(w => w.TriangleCount) + Buildings.Sum(w => w.TriangleCount) + Facades.Sum(w => w.TriangleCount) +
+            Streets.Sum(w => w.TriangleCount) + Buildings.Sum(w => w.TriangleCount) + RoofPlant.Sum(w => w.TriangleCount) + Facades.Sum(w => w.TriangleCount) +
             Props.Sum(w => w.TriangleCount) + Lamps.TriangleCount + LampPools.TriangleCount;
 
         public CityMeshWriter StreetsAt(Vector2 p) => Streets[TileOf(p.X, p.Y)];
@@ -254,7 +266,7 @@ public static class CityBuilder
         {
             int tile = ctx.TileOf(b.Footprint.Center2.X, b.Footprint.Center2.Y);
             FacadeWalls(ctx.Facades[tile], b.Footprint, b.Height, b.FloorHeight, b.Color);
-            CityRoofs.Write(ctx.Buildings[tile], b);
+            CityRoofs.Write(ctx.Buildings[tile], ctx.RoofPlant[tile], b);
         }
     }
 

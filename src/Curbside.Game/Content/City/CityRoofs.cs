@@ -4,11 +4,12 @@ using Curbside.Platform.Core;
 namespace Curbside.Game.Content.City;
 
 /// <summary>
-/// The tops of the city's buildings, written into the same static batch as their walls: a parapet with a coping
-/// round a flat roof, and on it, varied building by building, air-conditioning plant, a timber water tank on legs
-/// and a stair hut with its door. The choice comes from the building's id, so a city looks the same every visit
-/// and the generator's own random sequence is left alone. Every item is a few boxes: roofs are seen from the
-/// street and from above, never up close.
+/// The tops of the city's buildings: a parapet with a coping round a flat roof, written into the same static
+/// batch as their walls, and on the roof, varied building by building, air-conditioning plant, a timber water
+/// tank on legs and a stair hut with its door, written apart (with the parapet's inner faces) so they can be
+/// left out from afar and from the map: from the street only the nearer roofs show what stands on them. The
+/// choice comes from the building's id, so a city looks the same every visit and the generator's own random
+/// sequence is left alone. Every item is a few boxes: roofs are seen from the street and from above, never up close.
 /// </summary>
 internal static class CityRoofs
 {
@@ -28,7 +29,7 @@ internal static class CityRoofs
     private const float TankRadius = 1.3f, TankHeight = 2.4f, TankLegs = 1.1f;
     private const int TankSides = 6;
 
-    public static void Write(CityMeshWriter w, CityBuilding b)
+    public static void Write(CityMeshWriter w, CityMeshWriter plant, CityBuilding b)
     {
         var f = b.Footprint;
         float top = b.Height;
@@ -42,7 +43,7 @@ internal static class CityRoofs
         // (too thin to need a coping from any height the city is seen from).
         var outer = Grow(f, BandOut);
         w.Sides(outer, top - BandDepth, rim, shade);
-        InnerSides(w, f.Inset(ParapetThickness), top, rim, Color.Lerp(shade, Color.Black, 0.15f));
+        InnerSides(plant, f.Inset(ParapetThickness), top, rim, Color.Lerp(shade, Color.Black, 0.15f));
         w.Flat(f, top, Color.Lerp(CityPalette.RoofCoverings[rng.Next(CityPalette.RoofCoverings.Length)], wall, 0.15f));
 
         var roof = f.Inset(ParapetThickness + Margin);
@@ -56,10 +57,10 @@ internal static class CityRoofs
         bool tankRoom = roof.Width >= TankRoom && roof.Depth >= TankRoom && top > TankAbove;
         double pick = rng.NextDouble();
         if (pick < 0.25) return;
-        if (pick < 0.4 && tankRoom) WaterTank(w, Take(), top);
-        else if (pick < 0.6 && hutRoom) StairHut(w, Take(), top, rng);
-        PlantUnit(w, Take(), top, rng);
-        if (pick > 0.85) PlantUnit(w, Take(), top, rng);
+        if (pick < 0.4 && tankRoom) WaterTank(plant, Take(), top);
+        else if (pick < 0.6 && hutRoom) StairHut(plant, Take(), top, rng);
+        PlantUnit(plant, Take(), top, rng);
+        if (pick > 0.85) PlantUnit(plant, Take(), top, rng);
     }
 
     /// <summary>The parapet's inner faces, looking in over the roof.</summary>
