@@ -35,9 +35,9 @@ public static class CityBuilder
     private const float MarkY = 0.03f;
 
     /// <summary>
-    /// What stands on the roofs is drawn only within about this distance of the camera, and not on the map: from
-    /// the street it shows above the parapets of the farther roofs, and past this it is a few pixels deep in the
-    /// fog, while the whole city's roof plant is a third of its triangles.
+    /// What stands on the roofs is drawn only within about this distance of the camera, and not on the map: past
+    /// it a water tank is a few pixels deep in the fog, and the city's roof plant runs to many thousands of
+    /// small triangles.
     /// </summary>
     public const float RoofPlantDrawDistance = 250f;
 

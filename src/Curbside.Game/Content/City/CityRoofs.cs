@@ -7,7 +7,7 @@ namespace Curbside.Game.Content.City;
 /// The tops of the city's buildings: a parapet with a coping round a flat roof, written into the same static
 /// batch as their walls, and on the roof, varied building by building, air-conditioning plant, a timber water
 /// tank on legs and a stair hut with its door, written apart (with the parapet's inner faces) so they can be
-/// left out from afar and from the map: from the street only the nearer roofs show what stands on them. The
+/// left out from afar, where they are specks in the fog, and from the map. The
 /// choice comes from the building's id, so a city looks the same every visit and the generator's own random
 /// sequence is left alone. Every item is a few boxes: roofs are seen from the street and from above, never up close.
 /// </summary>
