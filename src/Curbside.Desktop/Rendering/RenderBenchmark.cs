@@ -54,21 +54,22 @@ public static class RenderBenchmark
             Curbside.Game.View.DynamicResolutionState.For(engine).Suspended = true;
             var setup = new Curbside.Game.Content.GameSetup(engine);
             setup.Boot(Curbside.Game.Content.SceneNames.Gameplay);
-            SetHour(engine, 0f);
+            var day0 = DayOf(engine);
+            SetHour(day0, 0f);
             WaitForCamera(engine, renderer);
             var day = MeasureViews(engine, renderer, reference, "day");
             int parts = engine.FindSystem<Curbside.Platform.Rendering.RenderWorld>()?.StaticRendererCount ?? 0;
             ReportPair($"driving scene by day ({parts} static parts, render size {engine.Screen.Width} x {engine.Screen.Height})", day);
-            SetHour(engine, 1f);
-            if (engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } car) car.LowBeam = true;
+            SetHour(day0, 1f);
+            SetLowBeam(engine, true);
             var night = MeasureViews(engine, renderer, reference, "night");
             ReportPair("driving scene at night (lamps, windows, headlights)", night);
             Console.WriteLine($"ratios to the reference: day {day.Ratio:0.00}, night {night.Ratio:0.00} (targets: at least 0.6, and at least 60 fps)");
 
             // The same views by day with the props and road works taken out of this very scene (same traffic,
             // same people): their share of the frame.
-            SetHour(engine, 0f);
-            if (engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } car2) car2.LowBeam = false;
+            SetHour(day0, 0f);
+            SetLowBeam(engine, false);
             ShowRoadside(engine, false);
             var bare = MeasureViews(engine, renderer, reference, "day without props");
             ShowRoadside(engine, true);
@@ -164,28 +165,29 @@ public static class RenderBenchmark
 
     private const int PairsPerView = 6;
 
+    /// <summary>The scene's day manager with its own colours of the day's start and end, taken before any hour is held.</summary>
+    private static HeldDay? DayOf(Engine engine) =>
+        engine.Find("Map")?.GetComponent<Curbside.Game.View.MapManager>() is { } map ? new HeldDay(map, map.DayStartColor, map.DayEndColor) : null;
+
+    private readonly record struct HeldDay(Curbside.Game.View.MapManager Map, Curbside.Platform.Core.Color Start, Curbside.Platform.Core.Color End);
+
     /// <summary>
-    /// Holds the day at an hour: the day manager keeps it there (it only moves while below 1 with time). The
-    /// scene's own colours of the day's start and end are kept aside the first time, so a later hour is lit as
-    /// that hour and not as the one held before.
+    /// Holds the day at an hour, lit from the scene's own day colours: the day manager keeps it there (it only
+    /// moves while below 1 with time), and a later hour is lit as that hour, not as the one held before.
     /// </summary>
-    private static void SetHour(Engine engine, float timeOfDay)
+    private static void SetHour(HeldDay? day, float timeOfDay)
     {
-        if (engine.Find("Map")?.GetComponent<Curbside.Game.View.MapManager>() is not { } map) return;
-        if (!ReferenceEquals(_dayOf, map))
-        {
-            _dayOf = map;
-            _dayEnds = (map.DayStartColor, map.DayEndColor);
-        }
-        map.TimeOfDay = timeOfDay;
-        // The benchmark's minutes must not move the hour.
-        var colour = Curbside.Game.View.MapManager.ColorAt(_dayEnds.Start, _dayEnds.End, timeOfDay);
-        map.DayStartColor = colour;
-        map.DayEndColor = colour;
+        if (day is not { } d) return;
+        d.Map.TimeOfDay = timeOfDay;
+        var colour = Curbside.Game.View.MapManager.ColorAt(d.Start, d.End, timeOfDay);
+        d.Map.DayStartColor = colour;
+        d.Map.DayEndColor = colour;
     }
 
-    private static Curbside.Game.View.MapManager? _dayOf;
-    private static (Curbside.Platform.Core.Color Start, Curbside.Platform.Core.Color End) _dayEnds;
+    private static void SetLowBeam(Engine engine, bool on)
+    {
+        if (engine.FindWithTag("Player")?.GetComponent<Curbside.Platform.Vehicles.VehicleController>() is { } car) car.LowBeam = on;
+    }
 
     /// <summary>
     /// The scene against the reference, in the same minutes: half-second windows of the scene (the engine's frame

@@ -75,7 +75,6 @@ public static class RoadsideBuilder
         Action<RoadsideFurniture> built, float from, float to)
     {
         var engine = scene.Engine;
-        bool withProps = engine.GetSystem<RoadsideSettings>().Props;
         var kit = SoundKit.Existing(engine);
         var log = engine.Log;
         var output = mixer?.InGame;
@@ -88,7 +87,7 @@ public static class RoadsideBuilder
         {
             // A run without a sound device has made no kit yet; it is made here, off the main thread.
             kit ??= new SoundKit(log);
-            if (withProps) PlaceFurniture(root, world, seed, props, barriers);
+            PlaceFurniture(root, world, seed, props, barriers);
             foreach (var p in world.Pedestrians.GameObject.GetComponentsInChildren<Pedestrian>()) MakeKnockable(p.GameObject, kit, output);
         });
 
