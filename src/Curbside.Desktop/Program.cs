@@ -4,5 +4,9 @@ namespace Curbside.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, GameRun.Run);
+    public static int Main(string[] args)
+    {
+        NativeHeap.Tune();
+        return CommandLine.Run(args, GameRun.Run);
+    }
 }
