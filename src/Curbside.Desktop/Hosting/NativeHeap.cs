@@ -12,7 +12,11 @@ namespace Curbside.Desktop.Hosting;
 /// </summary>
 public static class NativeHeap
 {
-    public const int TrimThresholdBytes = 64 << 20;
+    /// <summary>
+    /// Enough for the busiest street's frame of binning memory (16 MB was not: the busy crossings still churned),
+    /// and no more, since what stays at the top counts as resident memory.
+    /// </summary>
+    public const int TrimThresholdBytes = 32 << 20;
 
     /// <summary>glibc's largest mmap threshold on 64-bit systems.</summary>
     public const int MmapThresholdBytes = 32 << 20;
