@@ -48,9 +48,24 @@ public sealed class FontSet : IDisposable
         else
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ReleaseGlyphPictures(font);
         }
         _loaded[(bold, size)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Frees the copy of each glyph's picture that Raylib keeps beside the atlas (for drawing text into images,
+    /// which the interface never does): text is drawn from the atlas texture, and the large sizes' copies would
+    /// otherwise hold megabytes for nothing. Unloading the font later frees the null pictures harmlessly.
+    /// </summary>
+    private static unsafe void ReleaseGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using PlatformMesh = Curbside.Platform.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
+using PlatformColor = Curbside.Platform.Core.Color;
 
 namespace Curbside.Desktop.Rendering;
 
@@ -39,7 +41,9 @@ public sealed class GpuMeshCache : IDisposable
             return e.Parts;
         }
         if (e is not null) Unload(e);
-        e = new Entry { Version = mesh.Version, LastUsed = _frame, Parts = Upload(mesh) };
+        _buffers.Clear();
+        var parts = Upload(mesh);
+        e = new Entry { Version = mesh.Version, LastUsed = _frame, Parts = parts, Buffers = _buffers.ToArray() };
         _entries[mesh] = e;
         Uploads++;
         if (_pinned.Contains(mesh)) ReleasedBytes += mesh.ReleaseData();
@@ -120,8 +124,10 @@ public sealed class GpuMeshCache : IDisposable
 
     private static void Unload(Entry e)
     {
-        foreach (var part in e.Parts) Raylib.UnloadMesh(part);
+        foreach (var part in e.Parts) Rlgl.UnloadVertexArray(part.VaoId);
+        foreach (uint buffer in e.Buffers) Rlgl.UnloadVertexBuffer(buffer);
         e.Parts = Array.Empty<RlMesh>();
+        e.Buffers = Array.Empty<uint>();
     }
 
     private RlMesh[] Upload(PlatformMesh mesh)
@@ -167,57 +173,101 @@ public sealed class GpuMeshCache : IDisposable
         return parts.ToArray();
     }
 
-    /// <summary>Uploads triangles [first, first + count) with the vertices listed in <paramref name="order"/> (all, when null).</summary>
+    /// <summary>
+    /// Uploads triangles [first, first + count) with the vertices listed in <paramref name="order"/> (all, when
+    /// null) as one interleaved buffer of <see cref="VertexBytes"/> a vertex, and 16-bit indices. One buffer
+    /// instead of Raylib's four, and normals in bytes, keep the driver's copy of a city a third smaller: it keeps
+    /// every buffer (and its bookkeeping) in main memory.
+    /// </summary>
     private unsafe RlMesh UploadPart(PlatformMesh mesh, int firstTri, int triCount, List<int>? order, int vertexCount)
     {
-        var rm = new RlMesh(vertexCount, triCount);
-        rm.AllocVertices();
-        rm.AllocNormals();
-        rm.AllocTexCoords();
-        rm.AllocColors();
-        rm.AllocIndices();
-        var pos = rm.VerticesAs<Vector3>();
-        var nrm = rm.NormalsAs<Vector3>();
-        var uv = rm.TexCoordsAs<Vector2>();
-        var col = rm.ColorsAs<Color>();
-        var idx = rm.IndicesAs<ushort>();
+        int vertexBytes = vertexCount * VertexBytes, indexBytes = triCount * 3 * sizeof(ushort);
         var srcV = mesh.Vertices;
         var srcN = mesh.Normals;
         var srcUv = mesh.UVs;
         var srcC = mesh.Colors;
-        for (int j = 0; j < vertexCount; j++)
-        {
-            int s = order is null ? j : order[j];
-            pos[j] = srcV[s];
-            nrm[j] = s < srcN.Length ? srcN[s] : Vector3.UnitY;
-            uv[j] = s < srcUv.Length ? srcUv[s] : Vector2.Zero;
-            if (s < srcC.Length)
-            {
-                var c = srcC[s];
-                col[j] = new Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-            }
-            else col[j] = Color.White;
-        }
         var srcI = mesh.Indices;
-        int n = mesh.Vertices.Length;
-        for (int t = 0; t < triCount; t++)
+        int n = srcV.Length;
+        // Staged in native memory freed at once: a managed buffer kept for the next upload would hold megabytes
+        // through the whole run, and the C heap gives this back with the loading's scratch.
+        byte* staging = (byte*)NativeMemory.Alloc((nuint)(vertexBytes + indexBytes));
+        try
         {
-            for (int k = 0; k < 3; k++)
+            for (int j = 0; j < vertexCount; j++)
             {
-                int i = srcI[(firstTri + t) * 3 + k];
-                int mapped = (uint)i < (uint)n ? (order is null ? i : _remap[i]) : 0;
-                idx[t * 3 + k] = (ushort)Math.Max(0, mapped);
+                int s = order is null ? j : order[j];
+                PackVertex(new Span<byte>(staging + j * VertexBytes, VertexBytes), srcV[s],
+                    s < srcUv.Length ? srcUv[s] : Vector2.Zero,
+                    s < srcN.Length ? srcN[s] : Vector3.UnitY,
+                    s < srcC.Length ? srcC[s] : PlatformColor.White);
             }
+            var idx = (ushort*)(staging + vertexBytes);
+            for (int t = 0; t < triCount; t++)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = srcI[(firstTri + t) * 3 + k];
+                    int mapped = (uint)i < (uint)n ? (order is null ? i : _remap[i]) : 0;
+                    idx[t * 3 + k] = (ushort)Math.Max(0, mapped);
+                }
+            }
+
+            uint vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            uint vbo = Rlgl.LoadVertexBuffer(staging, vertexBytes, false);
+            Rlgl.SetVertexAttribute(PositionAttribute, 3, Rlgl.FLOAT, false, VertexBytes, 0);
+            Rlgl.EnableVertexAttribute(PositionAttribute);
+            Rlgl.SetVertexAttribute(TexCoordAttribute, 2, Rlgl.FLOAT, false, VertexBytes, 12);
+            Rlgl.EnableVertexAttribute(TexCoordAttribute);
+            Rlgl.SetVertexAttribute(NormalAttribute, 3, GlByte, true, VertexBytes, 20);
+            Rlgl.EnableVertexAttribute(NormalAttribute);
+            Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, VertexBytes, 24);
+            Rlgl.EnableVertexAttribute(ColorAttribute);
+            // The index buffer is bound while the vertex array is, so the array keeps it.
+            uint ebo = Rlgl.LoadVertexBufferElement(idx, indexBytes, false);
+            Rlgl.DisableVertexArray();
+            _buffers.Add(vbo);
+            _buffers.Add(ebo);
+            // Raylib draws from the vertex array and only checks that the mesh has indices to pick an indexed draw;
+            // the GPU holds them, so a shared placeholder stands in for the CPU copy.
+            return new RlMesh(vertexCount, triCount) { VaoId = vao, Indices = (ushort*)IndexPlaceholder };
         }
-        Raylib.UploadMesh(ref rm, false);
-        // The GPU holds the data now; the CPU copies are not needed for drawing. The indices stay: raylib draws
-        // a mesh without them as a plain triangle list.
-        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
-        Raylib.MemFree(rm.Normals); rm.Normals = null;
-        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
-        Raylib.MemFree(rm.Colors); rm.Colors = null;
-        return rm;
+        finally
+        {
+            NativeMemory.Free(staging);
+        }
     }
+
+    /// <summary>Bytes of one uploaded vertex: position and texture coordinates in floats, normal and colour in bytes.</summary>
+    public const int VertexBytes = 28;
+
+    /// <summary>
+    /// Writes one vertex as the vertex array reads it: position (floats, at 0), texture coordinates (floats, at
+    /// 12), normal (signed bytes scaled by 127, at 20, one byte spare) and colour (bytes, at 24).
+    /// </summary>
+    internal static void PackVertex(Span<byte> v, Vector3 position, Vector2 uv, Vector3 normal, PlatformColor color)
+    {
+        MemoryMarshal.Write(v, in position);
+        MemoryMarshal.Write(v[12..], in uv);
+        v[20] = (byte)ToSignedByte(normal.X);
+        v[21] = (byte)ToSignedByte(normal.Y);
+        v[22] = (byte)ToSignedByte(normal.Z);
+        v[23] = 0;
+        v[24] = ToByte(color.R);
+        v[25] = ToByte(color.G);
+        v[26] = ToByte(color.B);
+        v[27] = ToByte(color.A);
+    }
+
+    // Raylib's fixed attribute slots, which its shader loader binds the "vertex…" inputs to.
+    private const uint PositionAttribute = 0, TexCoordAttribute = 1, NormalAttribute = 2, ColorAttribute = 3;
+    private const int GlByte = 0x1400;
+
+    private static readonly unsafe nint IndexPlaceholder = (nint)NativeMemory.AllocZeroed(8);
+
+    private readonly List<uint> _buffers = new();
+
+    private static sbyte ToSignedByte(float f) => (sbyte)Math.Clamp((int)MathF.Round(f * 127f), -127, 127);
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
@@ -226,5 +276,6 @@ public sealed class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public uint[] Buffers = Array.Empty<uint>();
     }
 }

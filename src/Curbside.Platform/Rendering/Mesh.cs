@@ -80,6 +80,14 @@ public sealed class Mesh
     /// </summary>
     public bool DrawOnly { get; init; }
 
+    /// <summary>
+    /// For a static source drawn only as part of the merged geometry, which its renderer never changes while it is
+    /// registered (a city's streets and buildings): once merged, the render world frees its arrays with
+    /// <see cref="ReleaseData"/>, so the city is not held in memory beside its merged copy. Renderers of such
+    /// meshes are merged apart from the others, so a change elsewhere in their cell does not need them again.
+    /// </summary>
+    public bool MergeOnly { get; set; }
+
     /// <summary>Whether <see cref="ReleaseData"/> has freed the arrays.</summary>
     public bool IsReleased => _released;
 
@@ -87,13 +95,14 @@ public sealed class Mesh
     private int _releasedVertices, _releasedTriangles;
 
     /// <summary>
-    /// Frees the vertex and index arrays of a <see cref="DrawOnly"/> mesh whose GPU copy is made, keeping its
+    /// Frees the vertex and index arrays of a <see cref="DrawOnly"/> mesh whose GPU copy is made (or a
+    /// <see cref="MergeOnly"/> one that is merged), keeping its
     /// counts, bounds and version (so the copy stays valid). Does nothing for other meshes. Returns the bytes
     /// the arrays held.
     /// </summary>
     public long ReleaseData()
     {
-        if (!DrawOnly || _released) return 0;
+        if (!(DrawOnly || MergeOnly) || _released) return 0;
         long bytes = _vertices.Length * 12L + _normals.Length * 12L + _uvs.Length * 8L + _colors.Length * 16L + _indices.Length * 4L;
         if (_boundsDirty) RecalculateBounds();
         _releasedVertices = _vertices.Length;

@@ -96,6 +96,9 @@ public sealed class MeshRenderer : Component
     /// <summary>The cells this static renderer was merged into (empty while it waits); kept by the render world.</summary>
     internal List<(int X, int Z)> StaticCells { get; } = new(1);
 
+    /// <summary>Whether this static renderer was merged as a <see cref="Mesh.MergeOnly"/> source.</summary>
+    internal bool StaticSealed { get; set; }
+
     /// <summary>For a renderer spread over several cells: its triangles by cell.</summary>
     internal StaticSplit? StaticSplit { get; set; }
 

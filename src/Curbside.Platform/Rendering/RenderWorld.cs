@@ -13,6 +13,11 @@ public sealed class RenderWorld : IEngineSystem
     private readonly IndexedList<MeshRenderer> _staticPending = new();
     private readonly Dictionary<(int X, int Z), IndexedList<MeshRenderer>> _cells = new();
     private readonly HashSet<(int X, int Z)> _dirtyCells = new();
+    // Dirty cells whose MergeOnly sources changed too: merged whole. The others keep their sealed chunks.
+    private readonly HashSet<(int X, int Z)> _sealedDirtyCells = new();
+    // MergeOnly renderers merged since the last update, whose arrays go once every cell is merged.
+    private readonly List<MeshRenderer> _mergedSealed = new();
+    private readonly List<MeshRenderer> _unsealedMembers = new();
     private readonly Dictionary<(int X, int Z), List<StaticChunk>> _chunksByCell = new();
     private readonly List<StaticChunk> _chunks = new();
     private readonly List<(int X, int Z)> _scratchCells = new();
@@ -28,7 +33,10 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>The render world of an engine, made on first use.</summary>
     public static RenderWorld For(Engine engine) => engine.GetSystem<RenderWorld>();
 
-    /// <summary>Edge of the square grid cells static renderers are merged by, in world units.</summary>
+    /// <summary>
+    /// Edge of the square grid cells static renderers are merged by, in world units. Set it before merging
+    /// <see cref="Mesh.MergeOnly"/> sources: once merged they have no arrays left to merge into new cells.
+    /// </summary>
     public float StaticCellSize
     {
         get => _cellSize;
@@ -47,6 +55,7 @@ public sealed class RenderWorld : IEngineSystem
                     _staticPending.Add(list[i]);
                 }
                 _dirtyCells.Add(cell);
+                _sealedDirtyCells.Add(cell);
             }
             _cells.Clear();
         }
@@ -129,9 +138,11 @@ public sealed class RenderWorld : IEngineSystem
             {
                 if (_cells.TryGetValue(cell, out var list)) list.Remove(r);
                 _dirtyCells.Add(cell);
+                if (r.StaticSealed) _sealedDirtyCells.Add(cell);
             }
             r.StaticCells.Clear();
             r.StaticSplit = null;
+            r.StaticSealed = false;
             StaticRendererCount--;
         }
     }
@@ -165,7 +176,11 @@ public sealed class RenderWorld : IEngineSystem
     /// </summary>
     public bool UpdateStaticBatches()
     {
-        if (_staticPending.Count == 0 && _dirtyCells.Count == 0) return false;
+        if (_staticPending.Count == 0 && _dirtyCells.Count == 0)
+        {
+            ReleaseMergedSealed();
+            return false;
+        }
         for (int i = 0; i < _staticPending.Count; i++) Place(_staticPending[i]);
         _staticPending.Clear();
 
@@ -178,21 +193,46 @@ public sealed class RenderWorld : IEngineSystem
             {
                 chunks = new List<StaticChunk>();
                 _chunksByCell[cell] = chunks;
+                _sealedDirtyCells.Add(cell);
             }
-            chunks.Clear();
+            // Sealed chunks stay unless their own sources changed: those sources may have let go of their arrays.
+            bool whole = _sealedDirtyCells.Contains(cell);
+            if (whole) chunks.Clear();
+            else chunks.RemoveAll(c => !c.Sealed);
             if (_cells.TryGetValue(cell, out var members))
             {
                 if (members.Count == 0) _cells.Remove(cell);
-                else _batcher.Build(cell.X, cell.Z, members.Items, chunks);
+                else _batcher.Build(cell.X, cell.Z, whole ? members.Items : Unsealed(members.Items), chunks);
             }
             if (chunks.Count == 0) _chunksByCell.Remove(cell);
         }
+        _sealedDirtyCells.Clear();
+        ReleaseMergedSealed();
 
         _chunks.Clear();
         foreach (var chunks in _chunksByCell.Values) _chunks.AddRange(chunks);
         StaticVersion++;
         return true;
     }
+
+    private List<MeshRenderer> Unsealed(IReadOnlyList<MeshRenderer> members)
+    {
+        _unsealedMembers.Clear();
+        for (int i = 0; i < members.Count; i++)
+            if (!members[i].StaticSealed) _unsealedMembers.Add(members[i]);
+        return _unsealedMembers;
+    }
+
+    /// <summary>Frees the arrays of the MergeOnly sources merged since the last update: every cell is merged now.</summary>
+    private void ReleaseMergedSealed()
+    {
+        foreach (var r in _mergedSealed)
+            if (r.World == this && r.StaticSealed) ReleasedSourceBytes += r.Mesh?.ReleaseData() ?? 0;
+        _mergedSealed.Clear();
+    }
+
+    /// <summary>Bytes of MergeOnly sources' arrays let go since the world was made.</summary>
+    public long ReleasedSourceBytes { get; private set; }
 
     /// <summary>
     /// Puts a static renderer into the cell of its centre, or, when it is larger than a cell and crosses cell
@@ -202,6 +242,7 @@ public sealed class RenderWorld : IEngineSystem
     {
         var cells = CellsOf(r, _cellSize, out var split);
         r.StaticSplit = split;
+        Seal(r);
         foreach (var cell in cells) Join(r, cell);
     }
 
@@ -241,6 +282,7 @@ public sealed class RenderWorld : IEngineSystem
             }
             _staticPending.Remove(r);
             r.StaticSplit = snap.Split;
+            Seal(r);
             foreach (var cell in snap.Cells)
             {
                 if (!_cells.TryGetValue(cell, out var list))
@@ -258,6 +300,7 @@ public sealed class RenderWorld : IEngineSystem
             if (stale.Contains(cell) || shared || _dirtyCells.Contains(cell) || _chunksByCell.ContainsKey(cell))
             {
                 _dirtyCells.Add(cell);
+                _sealedDirtyCells.Add(cell);
                 continue;
             }
             _chunksByCell[cell] = chunks;
@@ -277,6 +320,13 @@ public sealed class RenderWorld : IEngineSystem
         list.Add(r);
         r.StaticCells.Add(cell);
         _dirtyCells.Add(cell);
+        if (r.StaticSealed) _sealedDirtyCells.Add(cell);
+    }
+
+    private void Seal(MeshRenderer r)
+    {
+        r.StaticSealed = r.Mesh is { MergeOnly: true };
+        if (r.StaticSealed) _mergedSealed.Add(r);
     }
 
     void IEngineSystem.SceneUnloaded(Engine engine)

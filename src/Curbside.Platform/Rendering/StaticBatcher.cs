@@ -4,7 +4,7 @@ using Curbside.Platform.Core;
 namespace Curbside.Platform.Rendering;
 
 /// <summary>
-/// Merges static renderers into large world-space meshes, one group per material and layer, so a city of
+/// Merges static renderers into large world-space meshes, one group per material and layer (with <see cref="Mesh.MergeOnly"/> sources apart), so a city of
 /// thousands of parts is drawn in a few dozen calls. Renderers with a <see cref="MeshRenderer.MaxDistance"/>
 /// (small street furniture) are merged apart from the rest, so their chunks can be left out from afar. Transforms are baked in; mirrored parts keep their
 /// front faces. A renderer spread over several cells (a pre-merged district) gives each cell only the
@@ -15,7 +15,7 @@ public sealed class StaticBatcher
     /// <summary>Most vertices one merged mesh holds (the window draws with 16-bit indices).</summary>
     public const int MaxVerticesPerMesh = 65535;
 
-    private readonly Dictionary<(Material, int, float), List<MeshRenderer>> _groups = new();
+    private readonly Dictionary<(Material, int, float, bool), List<MeshRenderer>> _groups = new();
     private readonly List<List<MeshRenderer>> _spareLists = new();
     private readonly ChunkWriter _writer = new();
 
@@ -29,7 +29,7 @@ public sealed class StaticBatcher
         foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.VertexCount == 0 || mesh.Indices.Length < 3) continue;
-            var key = (material, r.GameObject.Layer, MathF.Max(0f, r.MaxDistance));
+            var key = (material, r.GameObject.Layer, MathF.Max(0f, r.MaxDistance), mesh.MergeOnly);
             if (!_groups.TryGetValue(key, out var list))
             {
                 list = TakeList();
@@ -37,9 +37,9 @@ public sealed class StaticBatcher
             }
             list.Add(r);
         }
-        foreach (var ((material, layer, drawDistance), list) in _groups)
+        foreach (var ((material, layer, drawDistance, sealedGroup), list) in _groups)
         {
-            _writer.Begin(cellX, cellZ, material, layer, drawDistance, output);
+            _writer.Begin(cellX, cellZ, material, layer, drawDistance, sealedGroup, output);
             foreach (var r in list)
             {
                 var triangles = (splitOf is null ? r.StaticSplit : splitOf(r)) is { } split ? split.TrianglesIn((cellX, cellZ)) : null;
@@ -75,12 +75,14 @@ public sealed class StaticBatcher
         private MeshRenderer? _lastSource;
         private int _cellX, _cellZ, _layer;
         private float _drawDistance;
+        private bool _sealed;
         private Material _material = null!;
         private List<StaticChunk> _output = null!;
 
-        public void Begin(int cellX, int cellZ, Material material, int layer, float drawDistance, List<StaticChunk> output)
+        public void Begin(int cellX, int cellZ, Material material, int layer, float drawDistance, bool sealedGroup, List<StaticChunk> output)
         {
             _drawDistance = drawDistance;
+            _sealed = sealedGroup;
             _cellX = cellX;
             _cellZ = cellZ;
             _material = material;
@@ -152,7 +154,7 @@ public sealed class StaticBatcher
                     Indices = _indices.ToArray(),
                 };
                 merged.MarkChanged();
-                _output.Add(new StaticChunk(_cellX, _cellZ, _material, _layer, merged, _sources) { DrawDistance = _drawDistance });
+                _output.Add(new StaticChunk(_cellX, _cellZ, _material, _layer, merged, _sources) { DrawDistance = _drawDistance, Sealed = _sealed });
             }
             Clear();
         }

@@ -41,6 +41,9 @@ public sealed class StaticChunk
     public bool InReach(Vector3 eye) =>
         DrawDistance <= 0f || Vector3.DistanceSquared(Vector3.Clamp(eye, Bounds.Min, Bounds.Max), eye) <= DrawDistance * DrawDistance;
 
+    /// <summary>Whether the chunk was merged from <see cref="Mesh.MergeOnly"/> sources (kept when the rest of its cell is merged again).</summary>
+    public bool Sealed { get; internal init; }
+
     /// <summary>How many renderers went into this chunk.</summary>
     public int SourceCount { get; }
 }

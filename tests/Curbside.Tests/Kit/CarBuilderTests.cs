@@ -229,7 +229,7 @@ public class CarBuilderTests
     }
 
     [Fact]
-    public void Cars_of_one_style_and_paint_share_their_stand_ins()
+    public void Cars_of_one_style_and_paint_share_their_stand_ins_and_other_paints_share_their_shape()
     {
         var options = new CarOptions { Style = CarStyle.Hatchback, Paint = CarBuilder.TrafficColors[1], Simplified = true };
         var a = CarBuilder.Build(options);
@@ -240,6 +240,11 @@ public class CarBuilderTests
             Mesh Of(GameObject car) => car.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == name).Mesh!;
             Assert.Same(Of(a), Of(b));
             Assert.NotSame(Of(a), Of(other));
+            // Another paint holds only its own colours: the shape is the first paint's arrays.
+            Assert.Same(Of(a).Vertices, Of(other).Vertices);
+            Assert.Same(Of(a).Indices, Of(other).Indices);
+            Assert.Same(Of(a).Normals, Of(other).Normals);
+            Assert.NotEqual(Of(a).Colors, Of(other).Colors);
         }
     }
 

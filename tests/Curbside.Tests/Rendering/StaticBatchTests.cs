@@ -154,6 +154,37 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void MergeOnlySourcesLetGoOfTheirArraysOnceMergedAndTheirChunkOutlivesChangesBesideIt()
+    {
+        var fx = new RenderFixture();
+        var street = RenderFixture.Cube();
+        street.MergeOnly = true;
+        var cone = RenderFixture.Cube();
+        fx.Spawn(street, Stone, new Vector3(10, 0, 10), isStatic: true);
+        var prop = fx.Spawn(cone, Stone, new Vector3(12, 0, 10), isStatic: true);
+        fx.World.UpdateStaticBatches();
+
+        // Same cell and material, but merged apart: the street's chunk never needs its sources again.
+        Assert.Equal(2, fx.World.StaticChunks.Count);
+        var streetChunk = Assert.Single(fx.World.StaticChunks, c => c.Sealed);
+        Assert.Equal(8, streetChunk.Mesh.VertexCount);
+        Assert.True(street.IsReleased);
+        Assert.Empty(street.Vertices);
+        Assert.True(fx.World.ReleasedSourceBytes > 0);
+        Assert.False(cone.IsReleased);
+
+        // The prop knocked over and put back: its cell is merged again around the street's chunk.
+        prop.IsStatic = false;
+        Assert.True(fx.World.UpdateStaticBatches());
+        Assert.Same(streetChunk, Assert.Single(fx.World.StaticChunks));
+        prop.IsStatic = true;
+        fx.World.UpdateStaticBatches();
+        Assert.Equal(2, fx.World.StaticChunks.Count);
+        Assert.Contains(streetChunk, fx.World.StaticChunks);
+        Assert.Equal(16, fx.World.StaticChunks.Sum(c => c.Mesh.VertexCount));
+    }
+
+    [Fact]
     public void SplitsWhenTheVerticesDoNotFitOneMesh()
     {
         var fx = new RenderFixture();

@@ -19,9 +19,10 @@ public class StaticPreparationTests
     }
 
     /// <summary>A street of static cubes over several cells (one repainted on waking when asked), and a moving one.</summary>
-    private static IEnumerable<SceneLoadStep> Street(SceneBuilder b, bool repaint)
+    private static IEnumerable<SceneLoadStep> Street(SceneBuilder b, bool repaint, bool mergeOnly = false)
     {
         var cube = RenderFixture.Cube();
+        cube.MergeOnly = mergeOnly;
         var root = new GameObject("Street");
         for (int i = 0; i < StaticPreparation.WorthPreparing + 4; i++)
         {
@@ -44,12 +45,14 @@ public class StaticPreparationTests
         (w.StaticChunks.Count, w.StaticChunks.Sum(c => c.Mesh.VertexCount), w.StaticChunks.Sum(c => c.SourceCount), w.StaticChunks.Any(c => c.Material == Brick));
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_scene_loaded_behind_another_arrives_merged_exactly_as_a_merge_on_arrival_would_make_it(bool repaint)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_scene_loaded_behind_another_arrives_merged_exactly_as_a_merge_on_arrival_would_make_it(bool repaint, bool mergeOnly)
     {
         using var expectedRun = new TestRun();
-        expectedRun.Engine.Scenes.RegisterSteps("Street", b => Street(b, repaint));
+        expectedRun.Engine.Scenes.RegisterSteps("Street", b => Street(b, repaint, mergeOnly));
         expectedRun.Engine.Scenes.LoadSceneNow("Street");
         var expectedWorld = RenderWorld.For(expectedRun.Engine);
         Assert.True(expectedWorld.UpdateStaticBatches());
@@ -57,7 +60,7 @@ public class StaticPreparationTests
 
         using var run = new TestRun();
         run.LoadScene("Before", b => b.Add("Nothing"));
-        run.Engine.Scenes.RegisterSteps("Street", b => Street(b, repaint));
+        run.Engine.Scenes.RegisterSteps("Street", b => Street(b, repaint, mergeOnly));
         var op = run.Engine.Scenes.LoadSceneAsync("Street");
         Assert.True(SceneStepsTests.StepUntilDone(run, op));
         var world = RenderWorld.For(run.Engine);
@@ -66,6 +69,10 @@ public class StaticPreparationTests
         Assert.Equal(expected, Summary(world));
         Assert.Equal(repaint, expected.Brick);
         Assert.Single(world.DynamicRenderers);
+        // Merge-only parts give up their arrays once every cell is merged (the repainted cell's merge read them first).
+        world.UpdateStaticBatches();
+        var cube = run.Engine.FindObjectsOfType<MeshRenderer>().First(r => r.IsStatic).Mesh!;
+        Assert.Equal(mergeOnly, cube.IsReleased);
     }
 
     [Theory]

@@ -73,6 +73,8 @@ public static class CityBuilder
             for (int k = 0; k < list.Count; k++)
             {
                 var obj = k == 0 ? parent : new GameObject($"{parent.Name}_{k}", parent.Transform.Parent!.GameObject);
+                // Nothing changes the city's own meshes once built: they are only drawn merged.
+                list[k].MergeOnly = true;
                 var mr = obj.AddComponent<MeshRenderer>();
                 mr.Mesh = list[k];
                 mr.Material = material;

@@ -26,6 +26,7 @@ internal static class CarStandIns
 
     private static readonly object Gate = new();
     private static readonly Dictionary<(CarStyle, bool Taxi, bool Simplified, Color Paint), (Mesh Near, Mesh Far)> Cache = new();
+    private static readonly Dictionary<(CarStyle, bool Taxi, bool Simplified), (Mesh Near, Mesh Far)> Shapes = new();
 
     /// <summary>Gives a built car both stand-ins; <paramref name="model"/> is its "Model" child, which holds them.</summary>
     public static void Add(GameObject root, GameObject model, CarOptions options, Color paint)
@@ -39,11 +40,38 @@ internal static class CarStandIns
             {
                 near = LevelOfDetail.Bake(root, model.Transform, $"{options.Style}_{paint}_LOD");
                 far = BuildFar(CarShape.For(options.Style), paint, options.Style == CarStyle.Police).ToMesh($"{options.Style}_{paint}_LOD_Far");
+                ShareShape(near, far, (options.Style, options.Taxi, options.Simplified));
                 Cache[key] = (near, far);
             }
         }
         var standIn = LevelOfDetail.AddStandIn(root, CarBuilder.StandInDistance, KitMaterials.VertexColored, model, near);
         LevelOfDetail.AddFarStandIn(standIn, FarDistance, far);
+    }
+
+    /// <summary>
+    /// Makes a new paint's stand-ins share their shape (positions, normals, texture coordinates, triangles) with
+    /// those of the first paint of the same model, so only the colours are held once per paint: a street of ten
+    /// paints would otherwise keep ten copies of every model's shape.
+    /// </summary>
+    private static void ShareShape(Mesh near, Mesh far, (CarStyle, bool, bool) model)
+    {
+        if (!Shapes.TryGetValue(model, out var first))
+        {
+            Shapes[model] = (near, far);
+            return;
+        }
+        TakeShape(near, first.Near);
+        TakeShape(far, first.Far);
+    }
+
+    private static void TakeShape(Mesh mesh, Mesh from)
+    {
+        if (!mesh.Vertices.AsSpan().SequenceEqual(from.Vertices) || !mesh.Indices.AsSpan().SequenceEqual(from.Indices)
+            || !mesh.Normals.AsSpan().SequenceEqual(from.Normals) || !mesh.UVs.AsSpan().SequenceEqual(from.UVs)) return;
+        mesh.Vertices = from.Vertices;
+        mesh.Normals = from.Normals;
+        mesh.UVs = from.UVs;
+        mesh.Indices = from.Indices;
     }
 
     /// <summary>
