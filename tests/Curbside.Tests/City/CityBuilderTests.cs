@@ -23,6 +23,37 @@ public class CityBuilderTests
             foreach (var o in All(c.GameObject)) yield return o;
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void A_lamps_pool_of_light_lies_on_the_pavement_up_to_the_kerb_and_on_the_road_beyond_it(float outX, float outZ)
+    {
+        var outward = new Vector3(outX, 0f, outZ);
+        var pole = new Vector3(40f, CityLayout.KerbHeight, 60f);
+        var lamp = pole + outward * StreetLight.LampReach;
+        var writer = new CityMeshWriter("Pools");
+        CityBuilder.WriteLampPool(writer, lamp, outward);
+        var mesh = Assert.Single(writer.Finish());
+
+        Assert.Equal(8, mesh.VertexCount);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var v = mesh.Vertices[i];
+            // How far past the kerb (the pole stands behind it) this corner lies, over the road when positive.
+            float beyondKerb = Vector3.Dot(v - pole, outward) - StreetLight.KerbSetback;
+            if (beyondKerb < -1e-3f) Assert.InRange(v.Y, CityLayout.KerbHeight + 0.01f, CityLayout.KerbHeight + 0.06f);
+            else if (beyondKerb > 1e-3f) Assert.InRange(v.Y, 0.01f, 0.1f);
+            // The picture runs on across the kerb: its coordinates follow the ground position, whatever the piece.
+            var uv = mesh.UVs[i];
+            var expected = new Vector2((v.X - (lamp.X - 7f)) / 14f, (v.Z - (lamp.Z - 7f)) / 14f);
+            Assert.True(Vector2.Distance(expected, uv) < 1e-4f, $"corner {v}: uv {uv}, expected {expected}");
+        }
+        Assert.Contains(mesh.Vertices, v => Vector3.Dot(v - pole, outward) - StreetLight.KerbSetback > 1f);
+        Assert.Contains(mesh.Vertices, v => Vector3.Dot(v - pole, outward) - StreetLight.KerbSetback < -1f);
+    }
+
     [Fact]
     public void Map_is_a_few_dozen_static_meshes_within_the_triangle_budget()
     {

@@ -364,25 +364,53 @@ public static class CityBuilder
         w.Wall(p - side, tip - side, y0, y1, -right, CityPalette.Pole);
         w.Flat(new CityRect(armMin.X, armMin.Z, armMax.X, armMax.Z), y1, CityPalette.Pole);
         // The lamp: a glowing box open at the top (hidden under the arm).
-        var head = p + dir * 1.6f;
+        var head = p + dir * StreetLight.LampReach;
         var lampRect = new CityRect(head.X - 0.3f, head.Z - 0.3f, head.X + 0.3f, head.Z + 0.3f);
         float ly0 = p.Y + l.Height - 0.25f, ly1 = p.Y + l.Height - 0.08f;
-        WriteLampPool(pools, head with { Y = p.Y });
+        WriteLampPool(pools, head with { Y = p.Y }, dir);
         lamps.Sides(lampRect, ly0, ly1, CityPalette.Lamp);
         lamps.Quad(new Vector3(lampRect.MinX, ly0, lampRect.MinZ), new Vector3(lampRect.MaxX, ly0, lampRect.MinZ), new Vector3(lampRect.MaxX, ly0, lampRect.MaxZ), new Vector3(lampRect.MinX, ly0, lampRect.MaxZ), -Vector3.UnitY, CityPalette.Lamp);
     }
 
     /// <summary>
-    /// The pool of light under a lamp: one square just above the ground carrying a soft dot (opaque at its centre,
-    /// clear at its rim), laid from the pavement out over the road. Two triangles rather than a fan of them: at
-    /// night each pool covers much of the street near the camera, and a software rasteriser pays per triangle for
-    /// every screen tile it touches.
+    /// The pool of light under a lamp: a square carrying a soft dot (opaque at its centre, clear at its rim), cut
+    /// at the kerb into the part just above the pavement and the part just above the road, so the pool does not
+    /// float at pavement height over the road and wash the wheels of the cars beneath it. Two triangles a part
+    /// rather than a fan: at night each pool covers much of the street near the camera, and a software
+    /// rasteriser pays per triangle for every screen tile it touches. <paramref name="centre"/> is under the lamp
+    /// at pavement level, <paramref name="outward"/> the arm's direction over the road.
     /// </summary>
-    private static void WriteLampPool(CityMeshWriter pools, Vector3 centre)
+    internal static void WriteLampPool(CityMeshWriter pools, Vector3 centre, Vector3 outward)
     {
-        const float radius = 7f;
-        pools.GroundPicture(centre + new Vector3(0f, CityLayout.KerbHeight + 0.04f, 0f), radius, Color.White);
+        var picture = new CityRect(centre.X - LampPoolRadius, centre.Z - LampPoolRadius, centre.X + LampPoolRadius, centre.Z + LampPoolRadius);
+        float pavementY = centre.Y + LampPoolLift, roadY = centre.Y - CityLayout.KerbHeight + MarkY + LampPoolLift;
+        // The kerb runs across the arm, between the pole and the lamp; streets run along the axes.
+        var kerb = centre - outward * (StreetLight.LampReach - StreetLight.KerbSetback);
+        CityRect pavement, road;
+        if (MathF.Abs(outward.X) > 0.999f)
+        {
+            var (near, far) = (picture with { MaxX = kerb.X }, picture with { MinX = kerb.X });
+            (pavement, road) = outward.X > 0f ? (near, far) : (far, near);
+        }
+        else if (MathF.Abs(outward.Z) > 0.999f)
+        {
+            var (near, far) = (picture with { MaxZ = kerb.Z }, picture with { MinZ = kerb.Z });
+            (pavement, road) = outward.Z > 0f ? (near, far) : (far, near);
+        }
+        else
+        {
+            pools.GroundPicture(picture, pavementY, picture, Color.White);
+            return;
+        }
+        pools.GroundPicture(pavement, pavementY, picture, Color.White);
+        pools.GroundPicture(road, roadY, picture, Color.White);
     }
+
+    /// <summary>Half the edge of a lamp's pool of light, in metres.</summary>
+    private const float LampPoolRadius = 7f;
+
+    /// <summary>How far a pool of light lies above the surface it lights (the road's above its markings).</summary>
+    private const float LampPoolLift = 0.04f;
 
     private static readonly Lazy<Texture2D> LampPoolTexture = new(() => ProceduralTextures.SoftDot(LampPoolTexturePixels));
     private const int LampPoolTexturePixels = 64;

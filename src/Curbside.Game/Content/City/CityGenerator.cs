@@ -748,7 +748,7 @@ public sealed class CityGenerator
                 var sideDir = CitySides.RightOf(road.Forward) * side;
                 for (float along = 12f + (side > 0 ? 0f : spacing / 2); along <= len - 12f; along += spacing)
                 {
-                    var pos = road.PointAt(along, side * (road.Width / 2 + 0.6f)) + new Vector3(0, CityLayout.KerbHeight, 0);
+                    var pos = road.PointAt(along, side * (road.Width / 2 + StreetLight.KerbSetback)) + new Vector3(0, CityLayout.KerbHeight, 0);
                     if (places.Any(p => HorizontalDistance(p, pos) < 6f)) continue;
                     if (city.ServiceLots.Any(l => l.Rect.Contains(pos.X, pos.Z, 3f))) continue;
                     city.StreetLights.Add(new StreetLight(pos, CitySides.Yaw(-sideDir), road.IsAvenue ? 8f : 6.5f));

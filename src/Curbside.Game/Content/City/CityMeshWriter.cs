@@ -67,19 +67,20 @@ internal sealed class CityMeshWriter
     }
 
     /// <summary>
-    /// An upward-facing square around <paramref name="centre"/> whose texture spans it once, (0, 0) to (1, 1):
-    /// a picture laid on the ground (a soft pool of light).
+    /// The part of a ground picture spread over <paramref name="picture"/> that lies over <paramref name="area"/>,
+    /// laid at height <paramref name="y"/>: pieces of one picture at different heights meet without a seam.
     /// </summary>
-    public void GroundPicture(Vector3 centre, float halfSize, Color color)
+    public void GroundPicture(CityRect area, float y, CityRect picture, Color color)
     {
+        if (area.IsEmpty || picture.IsEmpty) return;
         Reserve(4);
         int s = _v.Count;
-        Vector3 a = centre + new Vector3(-halfSize, 0f, -halfSize), b = centre + new Vector3(halfSize, 0f, -halfSize);
-        Vector3 c = centre + new Vector3(halfSize, 0f, halfSize), d = centre + new Vector3(-halfSize, 0f, halfSize);
-        AddVertex(a, Vector3.UnitY, color, new Vector2(0f, 0f));
-        AddVertex(b, Vector3.UnitY, color, new Vector2(1f, 0f));
-        AddVertex(c, Vector3.UnitY, color, new Vector2(1f, 1f));
-        AddVertex(d, Vector3.UnitY, color, new Vector2(0f, 1f));
+        Vector2 Uv(float x, float z) => new((x - picture.MinX) / picture.Width, (z - picture.MinZ) / picture.Depth);
+        Vector3 a = new(area.MinX, y, area.MinZ), b = new(area.MaxX, y, area.MinZ), c = new(area.MaxX, y, area.MaxZ), d = new(area.MinX, y, area.MaxZ);
+        AddVertex(a, Vector3.UnitY, color, Uv(a.X, a.Z));
+        AddVertex(b, Vector3.UnitY, color, Uv(b.X, b.Z));
+        AddVertex(c, Vector3.UnitY, color, Uv(c.X, c.Z));
+        AddVertex(d, Vector3.UnitY, color, Uv(d.X, d.Z));
         AddQuadIndices(s, Vector3.Cross(b - a, c - a).Y >= 0f);
     }
 
