@@ -61,7 +61,7 @@ public sealed class SceneRenderer : IWindowLayer
     private Material? _applied;
 
     // Uniform locations of the effect shader.
-    private int _fViewPos, _fFogColor, _fFogRange, _fFogOn, _fAdditive;
+    private int _fViewPos, _fFogColor, _fFogRange, _fFogOn, _fAdditive, _fSoftSides;
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
 
@@ -374,6 +374,7 @@ public sealed class SceneRenderer : IWindowLayer
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_fx, _fFogOn, u.FogOn, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_fx, _fSoftSides, Vector2.Zero, ShaderUniformDataType.Vec2);
     }
 
     private void Collect(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye)
@@ -635,12 +636,15 @@ public sealed class SceneRenderer : IWindowLayer
             var tex = mat?.MainTex is { } mt ? _gpu.Texture(mt) : _dot;
             var tint = mat?.Color ?? Color.White;
             var off = mat?.GetTextureOffset(Material.MainTexture) ?? Vector2.Zero;
+            // Both settings are the effect shader's uniforms: the batch drawn so far goes out without them.
+            bool ownState = ps.Additive || ps.SoftSides;
+            if (ownState) Rlgl.DrawRenderBatchActive();
             if (ps.Additive)
             {
-                Rlgl.DrawRenderBatchActive();
                 Raylib.SetShaderValue(_fx, _fAdditive, 1f, ShaderUniformDataType.Float);
                 UseBlend(additive: true);
             }
+            if (ps.SoftSides) Raylib.SetShaderValue(_fx, _fSoftSides, new Vector2(1f, off.X), ShaderUniformDataType.Vec2);
             var particles = ps.Particles;
             float endScale = ps.EndSizeScale;
             bool fade = ps.FadeOut;
@@ -664,9 +668,10 @@ public sealed class SceneRenderer : IWindowLayer
                 stats.Particles += end - start;
             }
             Rlgl.SetTexture(0);
+            if (ownState) Rlgl.DrawRenderBatchActive();
+            if (ps.SoftSides) Raylib.SetShaderValue(_fx, _fSoftSides, Vector2.Zero, ShaderUniformDataType.Vec2);
             if (ps.Additive)
             {
-                Rlgl.DrawRenderBatchActive();
                 UseBlend(additive: false);
                 Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
             }
@@ -778,6 +783,7 @@ public sealed class SceneRenderer : IWindowLayer
         _fFogRange = Raylib.GetShaderLocation(_fx, "fogRange");
         _fFogOn = Raylib.GetShaderLocation(_fx, "fogOn");
         _fAdditive = Raylib.GetShaderLocation(_fx, "additive");
+        _fSoftSides = Raylib.GetShaderLocation(_fx, "softSides");
 
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));

@@ -49,6 +49,11 @@ public sealed class ParticleSystem : Component
     public bool FadeOut { get; set; } = true;
     /// <summary>Adds light instead of covering (glows, sparks).</summary>
     public bool Additive { get; set; }
+    /// <summary>
+    /// Fades each particle out towards its left and right sides. For a material whose texture is scrolled
+    /// sideways across the particles: such a texture repeats, so it has no sides of its own to fade at.
+    /// </summary>
+    public bool SoftSides { get; set; }
     /// <summary>The renderer's material: its "_MainTex" (with offset) and colour tint the quads; null draws soft dots.</summary>
     public Material? Material { get; set; }
     /// <summary>Seed of this system's own random draws (its particles never disturb the game's random sequence).</summary>

@@ -134,7 +134,11 @@ public static class JobPoints
         ps.Additive = true;
         ps.MaxParticles = 160;
         // The pickup's column carries the glint the pickup point scrolls; the drop-off ring stays plain.
-        if (column) ps.Material = MarkerGlint.NewMaterial(Color.White);
+        if (column)
+        {
+            ps.Material = MarkerGlint.NewMaterial(Color.White);
+            ps.SoftSides = true;
+        }
         return ps;
     }
 }
