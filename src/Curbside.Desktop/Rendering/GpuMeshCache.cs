@@ -219,7 +219,8 @@ public sealed class GpuMeshCache : IDisposable
             Rlgl.EnableVertexAttribute(PositionAttribute);
             Rlgl.SetVertexAttribute(TexCoordAttribute, 2, Rlgl.FLOAT, false, VertexBytes, 12);
             Rlgl.EnableVertexAttribute(TexCoordAttribute);
-            Rlgl.SetVertexAttribute(NormalAttribute, 3, GlByte, true, VertexBytes, 20);
+            // Four bytes (the fourth unused) so the driver fetches the normal as one aligned word.
+            Rlgl.SetVertexAttribute(NormalAttribute, 4, GlByte, true, VertexBytes, 20);
             Rlgl.EnableVertexAttribute(NormalAttribute);
             Rlgl.SetVertexAttribute(ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, VertexBytes, 24);
             Rlgl.EnableVertexAttribute(ColorAttribute);

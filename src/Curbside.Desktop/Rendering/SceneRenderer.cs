@@ -61,7 +61,7 @@ public sealed class SceneRenderer : IWindowLayer
     private Material? _applied;
 
     // Uniform locations of the effect shader.
-    private int _fViewPos, _fFogColor, _fFogRange, _fFogOn, _fAdditive, _fSoftSides;
+    private int _fViewPos, _fFogColor, _fFogRange, _fFogOn, _fAdditive;
 
     public SceneRenderer(GpuResources gpu) => _gpu = gpu;
 
@@ -374,7 +374,6 @@ public sealed class SceneRenderer : IWindowLayer
         Raylib.SetShaderValue(_fx, _fFogRange, u.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_fx, _fFogOn, u.FogOn, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_fx, _fSoftSides, Vector2.Zero, ShaderUniformDataType.Vec2);
     }
 
     private void Collect(Camera cam, RenderWorld world, in Frustum frustum, Vector3 eye)
@@ -636,23 +635,21 @@ public sealed class SceneRenderer : IWindowLayer
             var tex = mat?.MainTex is { } mt ? _gpu.Texture(mt) : _dot;
             var tint = mat?.Color ?? Color.White;
             var off = mat?.GetTextureOffset(Material.MainTexture) ?? Vector2.Zero;
-            // Both settings are the effect shader's uniforms: the batch drawn so far goes out without them.
-            bool ownState = ps.Additive || ps.SoftSides;
-            if (ownState) Rlgl.DrawRenderBatchActive();
             if (ps.Additive)
             {
+                Rlgl.DrawRenderBatchActive();
                 Raylib.SetShaderValue(_fx, _fAdditive, 1f, ShaderUniformDataType.Float);
                 UseBlend(additive: true);
             }
-            if (ps.SoftSides) Raylib.SetShaderValue(_fx, _fSoftSides, new Vector2(1f, off.X), ShaderUniformDataType.Vec2);
             var particles = ps.Particles;
             float endScale = ps.EndSizeScale;
             bool fade = ps.FadeOut;
+            bool soft = ps.SoftSides;
             Rlgl.SetTexture(tex.Id);
             for (int start = 0; start < particles.Length; start += ParticlesPerBatch)
             {
                 int end = Math.Min(particles.Length, start + ParticlesPerBatch);
-                Rlgl.CheckRenderBatchLimit((end - start) * 4);
+                Rlgl.CheckRenderBatchLimit((end - start) * 4 * (soft ? SoftSidedStrips : 1));
                 Rlgl.Begin(RlQuads);
                 for (int i = start; i < end; i++)
                 {
@@ -660,18 +657,22 @@ public sealed class SceneRenderer : IWindowLayer
                     float age = p.NormalizedAge;
                     float alpha = p.Color.A * tint.A * MathF.Min(1f, age * 12f) * (fade ? 1f - age : 1f);
                     float half = p.Size * (1f + (endScale - 1f) * age) * 0.5f;
-                    Rlgl.Color4f(Math.Clamp(p.Color.R * tint.R, 0f, 1f), Math.Clamp(p.Color.G * tint.G, 0f, 1f),
-                        Math.Clamp(p.Color.B * tint.B, 0f, 1f), Math.Clamp(alpha, 0f, 1f));
-                    Quad(p.Position, camRight * half, camUp * half, off.X, off.Y, off.X + 1f, off.Y + 1f);
+                    float r = Math.Clamp(p.Color.R * tint.R, 0f, 1f), g = Math.Clamp(p.Color.G * tint.G, 0f, 1f);
+                    float b = Math.Clamp(p.Color.B * tint.B, 0f, 1f), a = Math.Clamp(alpha, 0f, 1f);
+                    if (soft) SoftSidedQuad(p.Position, camRight * half, camUp * half, off, r, g, b, a);
+                    else
+                    {
+                        Rlgl.Color4f(r, g, b, a);
+                        Quad(p.Position, camRight * half, camUp * half, off.X, off.Y, off.X + 1f, off.Y + 1f);
+                    }
                 }
                 Rlgl.End();
                 stats.Particles += end - start;
             }
             Rlgl.SetTexture(0);
-            if (ownState) Rlgl.DrawRenderBatchActive();
-            if (ps.SoftSides) Raylib.SetShaderValue(_fx, _fSoftSides, Vector2.Zero, ShaderUniformDataType.Vec2);
             if (ps.Additive)
             {
+                Rlgl.DrawRenderBatchActive();
                 UseBlend(additive: false);
                 Raylib.SetShaderValue(_fx, _fAdditive, 0f, ShaderUniformDataType.Float);
             }
@@ -735,6 +736,33 @@ public sealed class SceneRenderer : IWindowLayer
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>
+    /// A particle drawn as strips side by side that fade in from its left side and out to its right (by vertex
+    /// alpha), for a texture scrolled across it that has no sides of its own. Done with vertices rather than in the
+    /// effect shader: a software rasteriser would pay for the shader's branch on every effect pixel.
+    /// </summary>
+    private static void SoftSidedQuad(Vector3 c, Vector3 ax, Vector3 ay, Vector2 off, float r, float g, float b, float a)
+    {
+        for (int k = 0; k < SoftSidedStrips; k++)
+        {
+            float s0 = SoftSidedEdges[k], s1 = SoftSidedEdges[k + 1];
+            float a0 = a * SoftSidedAlpha[k], a1 = a * SoftSidedAlpha[k + 1];
+            Vector3 left = c + ax * (2f * s0 - 1f), right = c + ax * (2f * s1 - 1f);
+            Vector3 tl = left + ay, bl = left - ay, br = right - ay, tr = right + ay;
+            Rlgl.Color4f(r, g, b, a0);
+            Rlgl.TexCoord2f(off.X + s0, off.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+            Rlgl.TexCoord2f(off.X + s0, off.Y + 1f); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+            Rlgl.Color4f(r, g, b, a1);
+            Rlgl.TexCoord2f(off.X + s1, off.Y + 1f); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+            Rlgl.TexCoord2f(off.X + s1, off.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        }
+    }
+
+    // A soft-sided particle's strips across its width: fading in over its first 35 %, out over its last.
+    private const int SoftSidedStrips = 3;
+    private static readonly float[] SoftSidedEdges = [0f, 0.35f, 0.65f, 1f];
+    private static readonly float[] SoftSidedAlpha = [0f, 1f, 1f, 0f];
+
     /// <summary>One quad around <paramref name="c"/> spanned by half axes; texture v runs down the picture.</summary>
     private static void Quad(Vector3 c, Vector3 ax, Vector3 ay, float u0, float v0, float u1, float v1)
     {
@@ -783,7 +811,6 @@ public sealed class SceneRenderer : IWindowLayer
         _fFogRange = Raylib.GetShaderLocation(_fx, "fogRange");
         _fFogOn = Raylib.GetShaderLocation(_fx, "fogOn");
         _fAdditive = Raylib.GetShaderLocation(_fx, "additive");
-        _fSoftSides = Raylib.GetShaderLocation(_fx, "softSides");
 
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));

@@ -156,17 +156,10 @@ internal static class SceneShaders
         uniform vec2 fogRange;
         uniform float fogOn;
         uniform float additive;
-        uniform vec2 softSides;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (softSides.x > 0.5)
-            {
-                // Across the quad from its left side (at texture u = softSides.y) to its right, whatever the scroll.
-                float u = fragTexCoord.x - softSides.y;
-                c.a *= smoothstep(0.0, 0.4, u) * smoothstep(0.0, 0.4, 1.0 - u);
-            }
             if (c.a < 0.004) discard;
             if (fogOn > 0.5)
             {
