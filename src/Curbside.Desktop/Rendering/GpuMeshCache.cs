@@ -41,9 +41,9 @@ public sealed class GpuMeshCache : IDisposable
             return e.Parts;
         }
         if (e is not null) Unload(e);
-        _buffers.Clear();
-        var parts = Upload(mesh);
-        e = new Entry { Version = mesh.Version, LastUsed = _frame, Parts = parts, Buffers = _buffers.ToArray() };
+        var buffers = new List<uint>(2);
+        var parts = Upload(mesh, buffers);
+        e = new Entry { Version = mesh.Version, LastUsed = _frame, Parts = parts, Buffers = buffers.ToArray() };
         _entries[mesh] = e;
         Uploads++;
         if (_pinned.Contains(mesh)) ReleasedBytes += mesh.ReleaseData();
@@ -130,13 +130,14 @@ public sealed class GpuMeshCache : IDisposable
         e.Buffers = Array.Empty<uint>();
     }
 
-    private RlMesh[] Upload(PlatformMesh mesh)
+    /// <summary>Uploads a mesh's parts; the buffers they draw from are added to <paramref name="buffers"/>.</summary>
+    private RlMesh[] Upload(PlatformMesh mesh, List<uint> buffers)
     {
         // A released mesh has no data left to upload (its copy was let go): nothing to draw.
         int vc = mesh.Vertices.Length;
         int tris = mesh.Indices.Length / 3;
         if (vc == 0 || tris == 0) return Array.Empty<RlMesh>();
-        if (vc <= MaxVerticesPerPart) return new[] { UploadPart(mesh, 0, tris, null, vc) };
+        if (vc <= MaxVerticesPerPart) return new[] { UploadPart(mesh, 0, tris, null, vc, buffers) };
 
         // Too many vertices for one part: give each run of triangles its own compact vertex list.
         var parts = new List<RlMesh>();
@@ -167,7 +168,7 @@ public sealed class GpuMeshCache : IDisposable
                     }
                 }
             }
-            parts.Add(UploadPart(mesh, first, t - first, order, order.Count));
+            parts.Add(UploadPart(mesh, first, t - first, order, order.Count, buffers));
             first = t;
         }
         return parts.ToArray();
@@ -179,7 +180,7 @@ public sealed class GpuMeshCache : IDisposable
     /// instead of Raylib's four, and normals in bytes, keep the driver's copy of a city a third smaller: it keeps
     /// every buffer (and its bookkeeping) in main memory.
     /// </summary>
-    private unsafe RlMesh UploadPart(PlatformMesh mesh, int firstTri, int triCount, List<int>? order, int vertexCount)
+    private unsafe RlMesh UploadPart(PlatformMesh mesh, int firstTri, int triCount, List<int>? order, int vertexCount, List<uint> buffers)
     {
         int vertexBytes = vertexCount * VertexBytes, indexBytes = triCount * 3 * sizeof(ushort);
         var srcV = mesh.Vertices;
@@ -227,8 +228,8 @@ public sealed class GpuMeshCache : IDisposable
             // The index buffer is bound while the vertex array is, so the array keeps it.
             uint ebo = Rlgl.LoadVertexBufferElement(idx, indexBytes, false);
             Rlgl.DisableVertexArray();
-            _buffers.Add(vbo);
-            _buffers.Add(ebo);
+            buffers.Add(vbo);
+            buffers.Add(ebo);
             // Raylib draws from the vertex array and only checks that the mesh has indices to pick an indexed draw;
             // the GPU holds them, so a shared placeholder stands in for the CPU copy.
             return new RlMesh(vertexCount, triCount) { VaoId = vao, Indices = (ushort*)IndexPlaceholder };
@@ -266,7 +267,6 @@ public sealed class GpuMeshCache : IDisposable
 
     private static readonly unsafe nint IndexPlaceholder = (nint)NativeMemory.AllocZeroed(8);
 
-    private readonly List<uint> _buffers = new();
 
     private static sbyte ToSignedByte(float f) => (sbyte)Math.Clamp((int)MathF.Round(f * 127f), -127, 127);
 
